@@ -1,0 +1,102 @@
+namespace BerryBrute.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Upper bound on physics steps in one frame; the frame-time clamp keeps below it.</summary>
+    public const int MaxFixedStepsPerFrame = 20;
+
+    double fixedAccumulator;
+
+    internal bool InEndOfFramePhase { get; private set; }
+
+    /// <summary>True while a frame is being run (loads requested now wait for its end).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Whether phase 6 calls the systems' render step.</summary>
+    public bool Rendering { get; set; }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> (clamped to the clock's maximum):
+    /// platform events, physics steps, per-frame hooks, routines, after-all hooks, rendering,
+    /// end-of-frame routines, destroys and scene loads.
+    /// </summary>
+    public void Frame(float deltaSeconds)
+    {
+        MakeCurrent();
+        InFrame = true;
+        var clock = Clock;
+        float dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, clock.MaximumDeltaTime);
+        clock.FrameCount++;
+        if (clock.FrameCount > 1) clock.TimeAsDouble += dt;
+        clock.FrameDeltaTime = dt;
+
+        // 1. Platform events.
+        foreach (var s in systems) s.BeginFrame(this);
+
+        // 2. Physics steps.
+        RunStarts();
+        fixedAccumulator += dt;
+        int steps = 0;
+        while (fixedAccumulator >= clock.FixedDeltaTime - 1e-9 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= clock.FixedDeltaTime;
+            steps++;
+            clock.InFixedStep = true;
+            clock.FixedTime += clock.FixedDeltaTime;
+            clock.FixedStepCount++;
+            for (int i = 0; i < fixedUpdaters.Count; i++)
+            {
+                var b = fixedUpdaters[i];
+                if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).FixedUpdate(), b);
+            }
+            foreach (var s in systems) s.FixedStep(this, clock.FixedDeltaTime);
+            clock.InFixedStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        // 3. Per-frame hooks.
+        RunStarts();
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var b = updaters[i];
+            if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).Update(), b);
+        }
+
+        // 4. Routines waiting a frame or some seconds.
+        Routines.ResumeAfterUpdate();
+
+        // 5. After all per-frame work.
+        for (int i = 0; i < lateUpdaters.Count; i++)
+        {
+            var b = lateUpdaters[i];
+            if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).LateUpdate(), b);
+        }
+
+        // 6. Rendering.
+        if (Rendering) foreach (var s in systems) s.Render(this);
+
+        // 7. End of frame.
+        InEndOfFramePhase = true;
+        foreach (var s in systems) s.EndFrame(this);
+        Routines.ResumeAtEndOfFrame();
+        InEndOfFramePhase = false;
+        ProcessDestroys();
+        Routines.DropFinished();
+        InFrame = false;
+        Scenes.ProcessPending();
+    }
+
+    void RunStarts()
+    {
+        // Start hooks may create objects whose behaviours join the queue; take them too.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue;
+            b.started = true;
+            Guard(static x => ((Behaviour)x).Start(), b);
+        }
+        startQueue.Clear();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Reflection;
+
+namespace BerryBrute.Engine;
+
+/// <summary>
+/// Everything that is loaded: scenes and their objects, the frame loop, routines, time, the
+/// seeded random source and the services. One thread drives it. <see cref="Current"/> is the
+/// world that game code reaches through the static helpers (<see cref="Time"/>, <see cref="Rng"/>).
+/// </summary>
+public sealed partial class World
+{
+    static World? current;
+
+    readonly List<IWorldSystem> systems = new();
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = new FrameClock { FixedDeltaTime = options.FixedDeltaTime };
+        Random = new RandomSource(options.Seed);
+        Errors = new ErrorLog { EchoToStandardError = options.EchoErrors };
+        Routines = new RoutineScheduler(this);
+        Settings = new SettingsStore(options.DataDirectory, Errors);
+        Analytics = new AnalyticsReporter(options.DataDirectory, Errors, () => Clock.FrameCount);
+        Scenes = new SceneLoader(this);
+        current = this;
+    }
+
+    /// <summary>The world game code talks to. The newest world unless another was made current.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world exists yet");
+
+    public static bool HasCurrent => current is not null;
+
+    public void MakeCurrent() => current = this;
+
+    public FrameClock Clock { get; }
+    public RandomSource Random { get; }
+    public ErrorLog Errors { get; }
+    public RoutineScheduler Routines { get; }
+    public SettingsStore Settings { get; }
+    public AnalyticsReporter Analytics { get; }
+    public SceneLoader Scenes { get; }
+
+    /// <summary>Counts of engine events for the run report (haptic pulses and the like).</summary>
+    public Dictionary<string, int> Counters { get; } = new();
+
+    public void Count(string counter)
+    {
+        Counters.TryGetValue(counter, out int n);
+        Counters[counter] = n + 1;
+    }
+
+    public void AddSystem(IWorldSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<IWorldSystem> Systems => systems;
+
+    internal void Guard(Action<Component> hook, Component component)
+    {
+        try { hook(component); }
+        catch (Exception e) { Errors.LogException(e, component); }
+    }
+
+    static readonly Dictionary<Type, HookMask> hookCache = new();
+
+    [Flags]
+    internal enum HookMask { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
+
+    internal static HookMask HooksOf(Type type)
+    {
+        if (hookCache.TryGetValue(type, out var mask)) return mask;
+        mask = HookMask.None;
+        if (Overrides(type, nameof(Behaviour.Update))) mask |= HookMask.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) mask |= HookMask.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) mask |= HookMask.FixedUpdate;
+        hookCache[type] = mask;
+        return mask;
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>How a world is set up.</summary>
+public sealed class WorldOptions
+{
+    public ulong Seed { get; init; } = 1;
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Folder of settings.json and events.jsonl; none keeps both in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool EchoErrors { get; init; } = true;
+}

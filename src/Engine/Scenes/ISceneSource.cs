@@ -1,0 +1,22 @@
+namespace BerryBrute.Engine;
+
+/// <summary>Where scenes come from: the build list and the contents of each scene.</summary>
+public interface ISceneSource
+{
+    /// <summary>Number of scenes in the build list.</summary>
+    int BuildCount { get; }
+
+    /// <summary>Name of the scene at a build index.</summary>
+    string SceneNameAt(int buildIndex);
+
+    /// <summary>Build index of a named scene, -1 when the scene is not in the build list, or
+    /// null when no scene has that name.</summary>
+    int? BuildIndexOf(string sceneName);
+
+    /// <summary>Builds the scene's root objects, detached and with their values set. Throws
+    /// <see cref="SceneLoadException"/> for bad data; then nothing of the scene exists.</summary>
+    IReadOnlyList<SceneObject> Build(string sceneName);
+}
+
+/// <summary>A scene could not be loaded; the message names the file, object and field.</summary>
+public sealed class SceneLoadException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,108 @@
+using BerryBrute.Engine;
+
+namespace BerryBrute.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    sealed class Recorder : Behaviour
+    {
+        public static readonly List<string> Log = new();
+        public string tag = "";
+        protected internal override void OnCreate() => Log.Add(tag + ":create");
+        protected internal override void OnEnable() => Log.Add(tag + ":enable");
+        protected internal override void OnDisable() => Log.Add(tag + ":disable");
+        protected internal override void Start() => Log.Add(tag + ":start");
+        protected internal override void Update() => Log.Add(tag + ":update");
+        protected internal override void LateUpdate() => Log.Add(tag + ":late");
+        protected internal override void FixedUpdate() => Log.Add(tag + ":fixed");
+        protected internal override void OnDestroy() => Log.Add(tag + ":destroy");
+    }
+
+    static World NewWorld() => new(new WorldOptions { EchoErrors = false });
+
+    [Fact]
+    public void HooksRunInFrameOrder()
+    {
+        Recorder.Log.Clear();
+        var world = NewWorld();
+        var template = new SceneObject("t");
+        template.AddComponent<Recorder>().tag = "a";
+        Assert.Empty(Recorder.Log); // templates see no hooks
+
+        var copy = world.Instantiate(template);
+        Assert.Equal(["a:create", "a:enable"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        world.Frame(0.02f);
+        Assert.Equal(["a:start", "a:fixed", "a:update", "a:late"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        world.Destroy(copy);
+        Assert.False(copy.IsDestroyed); // takes effect at the end of the frame
+        world.Frame(0.01f);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(["a:update", "a:late", "a:disable", "a:destroy"], Recorder.Log);
+    }
+
+    [Fact]
+    public void InactiveCopyIsCreatedWhenFirstActivated()
+    {
+        Recorder.Log.Clear();
+        var world = NewWorld();
+        var template = new SceneObject("t");
+        template.AddComponent<Recorder>().tag = "p";
+        var child = new SceneObject("child");
+        child.AddComponent<Recorder>().tag = "c";
+        child.Transform.SetParent(template.Transform);
+        template.SetActive(false);
+
+        var copy = world.Instantiate(template);
+        Assert.Empty(Recorder.Log);
+        Assert.False(copy.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
+
+        copy.SetActive(true);
+        Assert.Equal(["p:create", "p:enable", "c:create", "c:enable"], Recorder.Log);
+        Recorder.Log.Clear();
+        copy.SetActive(false);
+        Assert.Equal(["p:disable", "c:disable"], Recorder.Log);
+    }
+
+    [Fact]
+    public void ThrowingHookIsLoggedAndTheFrameGoesOn()
+    {
+        var world = NewWorld();
+        var obj = world.CreateObject("o");
+        obj.AddComponent<Thrower>();
+        Recorder.Log.Clear();
+        obj.AddComponent<Recorder>().tag = "r";
+        world.Frame(0.01f);
+        Assert.Contains("r:update", Recorder.Log);
+        Assert.Equal(1, world.Errors.Count);
+        Assert.Contains("boom", world.Errors.Lines[0]);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void FixedStepsFollowTheAccumulatorAndTheClamp()
+    {
+        var world = NewWorld();
+        var counter = world.CreateObject("o").AddComponent<StepCounter>();
+        world.Frame(0.01f); // not yet a step
+        Assert.Equal(0, counter.steps);
+        world.Frame(0.01f);
+        Assert.Equal(1, counter.steps);
+        world.Frame(10f); // clamped to 1/3 s: 16 more steps
+        Assert.Equal(17, counter.steps);
+        Assert.Equal(1f / 3f, world.Clock.FrameDeltaTime, 5);
+    }
+
+    sealed class StepCounter : Behaviour
+    {
+        public int steps;
+        protected internal override void FixedUpdate() => steps++;
+    }
+}
