@@ -1,4 +1,5 @@
 using System.Reflection;
+using BerryBrute.Engine.Input;
 
 namespace BerryBrute.Engine;
 
@@ -23,6 +24,9 @@ public sealed partial class World
         Settings = new SettingsStore(options.DataDirectory, Errors);
         Analytics = new AnalyticsReporter(options.DataDirectory, Errors, () => Clock.FrameCount);
         Scenes = new SceneLoader(this);
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Input = new InputSystem();
+        systems.Add(Input);
         current = this;
     }
 
@@ -40,6 +44,12 @@ public sealed partial class World
     public SettingsStore Settings { get; }
     public AnalyticsReporter Analytics { get; }
     public SceneLoader Scenes { get; }
+
+    /// <summary>Size of the screen (the window, or the headless virtual screen), pixels.</summary>
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Keys, axes and pointer events of this frame.</summary>
+    public InputSystem Input { get; }
 
     /// <summary>Counts of engine events for the run report (haptic pulses and the like).</summary>
     public Dictionary<string, int> Counters { get; } = new();
@@ -99,4 +109,14 @@ public sealed class WorldOptions
     public string? DataDirectory { get; init; }
 
     public bool EchoErrors { get; init; } = true;
+
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>The screen's size in pixels; the window host updates it when the window is resized.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
 }
