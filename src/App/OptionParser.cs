@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace BerryBrute.App;
+
+/// <summary>Turns arguments into <see cref="RunOptions"/>; a bad option is a <see cref="UsageException"/>.</summary>
+public static class OptionParser
+{
+    public const string Usage = """
+        Usage: berry-brute [options]
+
+          --headless          run without a window (fixed 1/120 s frames)
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --level N           play the Nth level of the build list (see --list-levels)
+          --seed S            seed of the random numbers (default 1)
+          --data-dir DIR      folder of settings.json and events.jsonl
+          --autoplay          a bot steers the creature
+          --screenshot FILE   save a PNG of the last frame (windowed)
+          --report FILE       write the run's facts as JSON
+          --list-levels       list the levels of the build list and exit
+          --help              show this help and exit
+          --version           show the version and exit
+        """;
+
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = PositiveInt(arg, Value()) },
+                "--seconds" => o with { Seconds = PositiveNumber(arg, Value()) },
+                "--level" => o with { Level = PositiveInt(arg, Value()) },
+                "--seed" => o with { Seed = Seed(Value()) },
+                "--data-dir" => o with { DataDirectory = NonEmpty(arg, Value()) },
+                "--autoplay" => o with { Autoplay = true },
+                "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
+                "--report" => o with { Report = NonEmpty(arg, Value()) },
+                "--list-levels" => o with { ListLevels = true },
+                "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
+                _ => throw new UsageException($"unknown option '{arg}'"),
+            };
+        }
+        if (o.Frames is not null && o.Seconds is not null) throw new UsageException("give --frames or --seconds, not both");
+        if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
+        return o;
+    }
+
+    static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1)
+            throw new UsageException($"{option} takes a whole number of at least 1, not '{text}'");
+        return v;
+    }
+
+    static double PositiveNumber(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v <= 0)
+            throw new UsageException($"{option} takes a number above 0, not '{text}'");
+        return v;
+    }
+
+    static ulong Seed(string text)
+    {
+        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v))
+            throw new UsageException($"--seed takes a whole number of 0 or more, not '{text}'");
+        return v;
+    }
+
+    static string NonEmpty(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new UsageException($"{option} needs a value") : text;
+}
+
+/// <summary>The command line was wrong; the message says how.</summary>
+public sealed class UsageException(string message) : Exception(message);
