@@ -1,0 +1,39 @@
+namespace BerryBrute.Game.Core;
+
+using System.Globalization;
+using BerryBrute.Engine;
+
+/// <summary>The level's own build index and its successor's; restarts and advances levels and
+/// keeps the stored level number shown to the player.</summary>
+public sealed class ScenesManager : Singleton<ScenesManager>
+{
+    const string SAVE_LEVEL_ID = "GAME_LEVEL_ID";
+
+    int currentLevelID = 0;
+    int nextLevelID = 1;
+
+    protected override void Start() =>
+        World.Current.Analytics.LevelStarted(string.Format(CultureInfo.InvariantCulture, "{0}", currentLevelID));
+
+    /// <summary>Reloads this level; the stored number stays.</summary>
+    public void ResetLevel() => LoadScene(currentLevelID);
+
+    /// <summary>Adds 1 to the stored level number, then loads the next level.</summary>
+    public void NextLevel()
+    {
+        var settings = World.Current.Settings;
+        int stored = settings.GetInt(SAVE_LEVEL_ID, 1);
+        // A hand-edited settings file could hold the largest number; wrapping would show a
+        // negative level.
+        settings.SetInt(SAVE_LEVEL_ID, stored == int.MaxValue ? stored : stored + 1);
+        LoadScene(nextLevelID);
+    }
+
+    public int CurrentLevelID() => currentLevelID + 1;
+
+    /// <summary>"Level {0}" with the stored level number.</summary>
+    public string GetCurrentLevelSave() =>
+        string.Format(CultureInfo.InvariantCulture, "Level {0}", World.Current.Settings.GetInt(SAVE_LEVEL_ID, 1));
+
+    static void LoadScene(int index) => World.Current.Scenes.LoadScene(index);
+}

@@ -1,0 +1,156 @@
+namespace BerryBrute.Game.Tests.Core;
+
+using System.Text.Json;
+using BerryBrute.Engine;
+using BerryBrute.Engine.UI;
+using BerryBrute.Game.Core;
+
+public class LevelsTests
+{
+    // Build list: "A" (index 0, next 2), "B" (index 1, next 0), "C" (index 2, next 1).
+    static readonly (string Name, int Next)[] levels = [("A", 2), ("B", 0), ("C", 1)];
+
+    static World NewWorld(string? dataDirectory = null)
+    {
+        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = dataDirectory });
+        var source = new CodeSceneSource();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int index = i;
+            source.Add(levels[i].Name, () =>
+            {
+                var obj = new SceneObject("Scenes");
+                obj.AddComponent<ScenesManager>().Set("currentLevelID", index).Set("nextLevelID", levels[index].Next);
+                return [obj];
+            });
+        }
+        world.Scenes.Source = source;
+        return world;
+    }
+
+    static List<string> StartedLevels(World world)
+    {
+        var started = new List<string>();
+        foreach (var line in world.Analytics.Lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("event").GetString() == "level_started")
+                started.Add(doc.RootElement.GetProperty("level").GetString()!);
+        }
+        return started;
+    }
+
+    static string ActiveScene(World world) => world.Scenes.ActiveScene.Name;
+
+    [Fact]
+    public void FirstWinShowsLevel1AndContinueStores2AndLoadsTheNextLevel()
+    {
+        var world = NewWorld();
+        world.Scenes.LoadScene(1);
+        world.Frame(0.01f);
+        Assert.Equal(["1"], StartedLevels(world));
+        Assert.Equal("Level 1", ScenesManager.instance.GetCurrentLevelSave());
+        Assert.Equal(2, ScenesManager.instance.CurrentLevelID());
+
+        ScenesManager.instance.NextLevel();
+        Assert.Equal(2, world.Settings.GetInt("GAME_LEVEL_ID"));
+        world.Frame(0.01f);
+        Assert.Equal("A", ActiveScene(world));
+        world.Frame(0.01f);
+        Assert.Equal(["1", "0"], StartedLevels(world));
+        Assert.Equal("Level 2", ScenesManager.instance.GetCurrentLevelSave());
+    }
+
+    sealed class Presser : Behaviour
+    {
+        public Action? press;
+        protected override void Update()
+        {
+            press?.Invoke();
+            press = null;
+        }
+    }
+
+    [Fact]
+    public void ContinuePressedTwiceBeforeTheNextSceneReplacesThisOneAddsTwo()
+    {
+        var world = NewWorld();
+        world.Scenes.LoadScene(0);
+        var presser = world.Scenes.ActiveScene.RootObjects[0].AddComponent<Presser>();
+        presser.press = () =>
+        {
+            ScenesManager.instance.NextLevel();
+            ScenesManager.instance.NextLevel();
+            Assert.Equal("A", ActiveScene(world));
+        };
+
+        world.Frame(0.01f);
+
+        Assert.Equal(0, world.Errors.Count);
+        Assert.Null(presser.press);
+        Assert.Equal(3, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal("C", ActiveScene(world));
+        Assert.Single(world.Scenes.Loaded);
+    }
+
+    [Fact]
+    public void RestartKeepsTheCounterAndReportsTheSameLevelAgain()
+    {
+        var dir = Directory.CreateTempSubdirectory("berry-core-").FullName;
+        try
+        {
+            var world = NewWorld(dir);
+            world.Settings.SetInt("GAME_LEVEL_ID", 4);
+            world.Scenes.LoadScene(2);
+            world.Frame(0.01f);
+            var before = ScenesManager.instance;
+
+            before.ResetLevel();
+            world.Frame(0.01f);
+
+            Assert.True(before.IsDestroyed);
+            Assert.NotSame(before, ScenesManager.instance);
+            Assert.Equal("C", ActiveScene(world));
+            Assert.Equal(["2", "2"], StartedLevels(world));
+            // The counter survives an application restart.
+            var restarted = NewWorld(dir);
+            Assert.Equal(4, restarted.Settings.GetInt("GAME_LEVEL_ID"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ContinueFromTheLargestStoredNumberDoesNotWrap()
+    {
+        var world = NewWorld();
+        world.Settings.SetInt("GAME_LEVEL_ID", int.MaxValue);
+        world.Scenes.LoadScene(0);
+        ScenesManager.instance.NextLevel();
+        Assert.Equal(int.MaxValue, world.Settings.GetInt("GAME_LEVEL_ID"));
+    }
+
+    [Fact]
+    public void LevelFadesItsGroupInOverItsDuration()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        world.Clock.MaximumDeltaTime = 2f;
+        var obj = world.CreateObject("Level");
+        var group = obj.AddComponent<UiGroup>();
+        obj.AddComponent<Level>().Set("canvasGroup", group);
+
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            world.Frame(1f);
+            seen.Add(group.alpha);
+        }
+        group.alpha = 0.3f;
+        world.Frame(1f);
+
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f], seen.Select(a => MathF.Round(a, 5)));
+        Assert.Equal(0.3f, group.alpha);
+    }
+}
