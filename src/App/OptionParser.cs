@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace BerryBrute.App;
+
+using System.Globalization;
 
 /// <summary>Turns arguments into <see cref="RunOptions"/>; a bad option is a <see cref="UsageException"/>.</summary>
 public static class OptionParser
