@@ -55,7 +55,8 @@ public class Pool<T> where T : Component
         {
             if (!unlimitedPool && pool.Count >= maxCapacity)
             {
-                World.Current.Errors.Log(OutOfPoolMessage());
+                // Engine.World: the game's BerryBrute.Game.World namespace would shadow a bare World.
+                Engine.World.Current.Errors.Log(OutOfPoolMessage());
                 return null;
             }
             candidate = NewPoolObject(poolName + " - " + "(Additional)");
