@@ -108,9 +108,14 @@ public class FadesTests
     {
         var (world, host) = TestHost.Create();
         var colours = new List<Color>();
-        host.startNext = () => Fades.Fade(new Color(0, 0, 0, 0), new Color(1, 0.5f, 0.25f, 1), 0.5f, Curve.Linear(), colours.Add);
+        host.startNext = () => Fades.Fade(new Color(0, 0, 0, 0), new Color(1, 0.5f, 0.25f, 1), 0.5f, Curve.Linear(), c =>
+        {
+            colours.Add(c);
+            host.log.Add($"fade@{Time.FrameCount}");
+        });
         RunFrames(world, 4);
         Assert.Equal([new Color(0.5f, 0.25f, 0.125f, 0.5f), new Color(1, 0.5f, 0.25f, 1)], colours);
+        Assert.Equal(["late@1", "fade@1", "late@2", "fade@2", "late@3", "late@4"], host.log);
     }
 
     [Theory]
