@@ -1,8 +1,8 @@
+namespace BerryBrute.Game.Util;
+
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 /// <summary>
 /// Fades of a number or a colour along an easing curve, one step per frame, and damping steps

@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Util;
+
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 /// <summary>
 /// The one place where templates are copied into the scene and empty objects are made. With a

@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace BerryBrute.Game.Util;
+
+using System.Numerics;
 
 /// <summary>Clamps, wraps, quarter turns and divisions of 2D integer vectors.</summary>
 public static class IntVector2Extensions

@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Util;
+
 using System.Collections;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 /// <summary>Delayed calls. The routine is built here and started by the caller on one of its own
 /// behaviours; it ends early, without the call, when that behaviour's object is deactivated or destroyed.</summary>

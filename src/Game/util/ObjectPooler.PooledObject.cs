@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Util;
+
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 public static partial class ObjectPooler
 {

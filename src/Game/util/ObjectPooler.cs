@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Util;
+
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 /// <summary>
 /// A registry of tag pools kept for the whole run, across scene loads: each tag owns a

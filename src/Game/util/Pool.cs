@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Util;
+
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Util;
 
 /// <summary>
 /// A typed pool of component instances, filled once by its owner and handed out lowest index

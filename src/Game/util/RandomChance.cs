@@ -1,6 +1,6 @@
-using BerryBrute.Engine;
-
 namespace BerryBrute.Game.Util;
+
+using BerryBrute.Engine;
 
 /// <summary>A probability test on a scale from a minimum to a maximum value.</summary>
 public static class RandomChance

@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace BerryBrute.Game.Util;
+
+using System.Numerics;
 
 /// <summary>Per-component helpers on 3D float vectors.</summary>
 public static class Vector3Extensions

@@ -1,8 +1,8 @@
+namespace BerryBrute.Game.Tests.Util;
+
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Game.Util;
-
-namespace BerryBrute.Game.Tests.Util;
 
 public class FadesTests
 {

@@ -1,6 +1,6 @@
-using BerryBrute.Game.Util;
-
 namespace BerryBrute.Game.Tests.Util;
+
+using BerryBrute.Game.Util;
 
 public class InvokerTests
 {

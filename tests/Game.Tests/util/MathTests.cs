@@ -1,8 +1,8 @@
+namespace BerryBrute.Game.Tests.Util;
+
 using System.Numerics;
 using BerryBrute.Game.Util;
 using GameMath = BerryBrute.Game.Util.Math;
-
-namespace BerryBrute.Game.Tests.Util;
 
 public class MathTests
 {

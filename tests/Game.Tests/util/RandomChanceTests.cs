@@ -1,7 +1,7 @@
+namespace BerryBrute.Game.Tests.Util;
+
 using BerryBrute.Engine;
 using BerryBrute.Game.Util;
-
-namespace BerryBrute.Game.Tests.Util;
 
 public class RandomChanceTests
 {

@@ -1,8 +1,8 @@
+namespace BerryBrute.Game.Tests.Util;
+
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
-
-namespace BerryBrute.Game.Tests.Util;
 
 /// <summary>A behaviour that starts a routine from its own per-frame hook, as game code does,
 /// and notes when its after-all hook ran.</summary>
