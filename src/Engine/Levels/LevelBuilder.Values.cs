@@ -276,7 +276,15 @@ internal sealed partial class LevelBuilder
         if (type.IsAbstract) Fail(path, $"cannot make a {LevelTypeInfo.For(type).DisplayName}: the type is abstract");
         if (type.IsValueType) return Activator.CreateInstance(type)!;
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
+        if (ctor is null) return RuntimeHelpers.GetUninitializedObject(type);
+        try
+        {
+            return ctor.Invoke(null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw Failure(path, $"the constructor of {LevelTypeInfo.For(type).DisplayName} failed: {inner.Message}", inner);
+        }
     }
 
     static string Expected(LevelTypeInfo info) => info.Kind switch

@@ -104,6 +104,20 @@ internal sealed partial class LevelBuilder
 
     public IReadOnlyList<SceneObject> Build(JsonElement root)
     {
+        try
+        {
+            return BuildObjects(root);
+        }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            // A fault no check foresaw (a hook of a template copy, say) still fails the load
+            // as a whole, named as well as we can.
+            throw new SceneLoadException($"{file}: {(label.Length > 0 ? label + ": " : "")}{e.GetType().Name}: {e.Message}", e);
+        }
+    }
+
+    IReadOnlyList<SceneObject> BuildObjects(JsonElement root)
+    {
         RequireFileObject(root);
         ReadName(root);
         foreach (var property in root.EnumerateObject())

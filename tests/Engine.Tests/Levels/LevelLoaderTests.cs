@@ -25,7 +25,7 @@ public class LevelLoaderTests
               "components": {
                 "Growth": { "initialFeed": 50, "speed": 2.5, "weight": 0.25, "level": 255, "hungry": true,
                             "title": "big", "mode": "Run", "offset": [1, 2, 3], "turn": [0, 90, 0],
-                            "tint": "#FF000080", "ease": { "keys": [[0, 0], [2, 4, 1, 1]] },
+                            "tint": "#FF000080", "ease": { "keys": [[0, 0], [2, 4, 1, 1]] }, "key": { "value": 2 },
                             "settings": { "minFeed": 10, "steps": [1, 2] }, "spare": { "maxFeed": 7 },
                             "points": ["@cam", "@player/Body"], "weights": [0.5, 1], "material": "Stone",
                             "limit": null, "hidden": 4, "Label": "hero" },
@@ -49,6 +49,7 @@ public class LevelLoaderTests
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, g.turn));
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), g.tint);
         Assert.Equal(4f, g.ease!.Evaluate(5), 4);
+        Assert.Equal(new CurveKey(0, 2), g.key);
         Assert.Equal((10f, 100f), (g.settings.minFeed, g.settings.maxFeed));
         Assert.Equal([1, 2], g.settings.steps);
         Assert.Equal(7f, g.spare!.maxFeed);

@@ -19,6 +19,7 @@ public class Growth : Behaviour
     public Quaternion turn = Quaternion.Identity;
     public Color tint = Color.White;
     public Curve? ease;
+    public CurveKey key;
     public GrowthSettings settings = new();
     public GrowthSettings? spare;
     public List<Transform> points = [];
