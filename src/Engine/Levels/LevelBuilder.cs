@@ -20,15 +20,10 @@ internal sealed partial class LevelBuilder
         AllowDuplicateProperties = false,
     };
 
-    static readonly HashSet<string> objectKeys = new(StringComparer.Ordinal)
-    {
-        "id", "template", "name", "parent", "active", "keepAlive", "layer", "position", "rotation", "scale", "components", "children",
-    };
+    static readonly string[] objectKeys =
+        ["id", "template", "name", "parent", "active", "keepAlive", "layer", "position", "rotation", "scale", "components", "children"];
 
-    static readonly HashSet<string> childKeys = new(StringComparer.Ordinal)
-    {
-        "active", "layer", "position", "rotation", "scale", "components",
-    };
+    static readonly string[] childKeys = ["active", "layer", "position", "rotation", "scale", "components"];
 
     readonly TemplateRegistry registry;
     readonly string file;
@@ -156,10 +151,10 @@ internal sealed partial class LevelBuilder
         if (hasTemplate && templateElement.ValueKind == JsonValueKind.String) templateName = templateElement.GetString()!;
 
         label = id is not null ? $"object '{id}'" : $"object #{index + 1} '{name ?? templateName}'";
-        var obj = new LevelObject(index, id, label, json);
+        var obj = new LevelObject(index, id, label);
 
         foreach (var property in json.EnumerateObject())
-            if (!objectKeys.Contains(property.Name))
+            if (Array.IndexOf(objectKeys, property.Name) < 0)
                 Fail(property.Name, "unknown key; an object has " + string.Join(", ", objectKeys));
 
         if (id is not null)
@@ -207,7 +202,7 @@ internal sealed partial class LevelBuilder
                 label = $"{obj.Label}, child '{child.Name}'";
                 if (child.Value.ValueKind != JsonValueKind.Object) Fail("children", $"expected an object, got {Shown(child.Value)}");
                 foreach (var property in child.Value.EnumerateObject())
-                    if (!childKeys.Contains(property.Name))
+                    if (Array.IndexOf(childKeys, property.Name) < 0)
                         Fail(property.Name, "unknown key; a child entry has " + string.Join(", ", childKeys));
                 SetObjectValues(found!.SceneObject, child.Value);
             }

@@ -1,9 +1,7 @@
-using System.Text.Json;
-
 namespace BerryBrute.Engine.Levels;
 
 /// <summary>One entry of a level file's "objects" while the file loads.</summary>
-internal sealed class LevelObject(int index, string? id, string label, JsonElement json)
+internal sealed class LevelObject(int index, string? id, string label)
 {
     /// <summary>Position in the file's "objects", from 0.</summary>
     public int Index { get; } = index;
@@ -11,7 +9,6 @@ internal sealed class LevelObject(int index, string? id, string label, JsonEleme
 
     /// <summary>How messages name the object: "object 'player'" or "object #3 'Tree'".</summary>
     public string Label { get; } = label;
-    public JsonElement Json { get; } = json;
     public SceneObject Root { get; set; } = null!;
     public string? ParentText { get; set; }
     public string? ParentId { get; set; }
