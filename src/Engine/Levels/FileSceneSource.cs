@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace BerryBrute.Engine.Levels;
+
+/// <summary>
+/// Scenes from a levels folder. Its build.json lists the build list and the extra scenes:
+/// <c>{"levels": ["01-first-town.json", ...], "scenes": ["global.json"]}</c>. A level's build
+/// index is its position in "levels"; "scenes" are loadable by name only (build index -1). A
+/// scene's name is the "name" of its file. The folder is read once, when the source is made; each
+/// <see cref="Build"/> reads its file again, so a fresh load sees the file as it is now.
+/// </summary>
+public sealed class FileSceneSource : ISceneSource
+{
+    /// <summary>The build list's file name inside the levels folder.</summary>
+    public const string BuildFileName = "build.json";
+
+    readonly List<LevelEntry> levels = new();
+    readonly List<LevelEntry> extraScenes = new();
+    readonly Dictionary<string, LevelEntry> byName = new(StringComparer.Ordinal);
+
+    /// <summary>Reads build.json and the name of every file it lists. Throws
+    /// <see cref="SceneLoadException"/> naming build.json when the list is bad, or naming a listed
+    /// file whose name cannot be read.</summary>
+    public FileSceneSource(string folder, LevelLoader loader)
+    {
+        Folder = folder;
+        Loader = loader;
+        string buildFile = Path.Combine(folder, BuildFileName);
+        string text;
+        try
+        {
+            text = File.ReadAllText(buildFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{buildFile}: cannot be read: {e.Message}", e);
+        }
+
+        var document = LevelBuilder.Parse(text, buildFile);
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new SceneLoadException($"{buildFile}: expected an object with \"levels\" and \"scenes\"");
+            foreach (var property in root.EnumerateObject())
+                if (property.Name is not ("levels" or "scenes"))
+                    throw new SceneLoadException($"{buildFile}: field '{property.Name}': unknown key; build.json has \"levels\" and \"scenes\"");
+            if (!root.TryGetProperty("levels", out var list))
+                throw new SceneLoadException($"{buildFile}: field 'levels': missing");
+            ReadList(buildFile, "levels", list, levels, inBuild: true);
+            if (root.TryGetProperty("scenes", out var scenes))
+                ReadList(buildFile, "scenes", scenes, extraScenes, inBuild: false);
+        }
+    }
+
+    public string Folder { get; }
+    public LevelLoader Loader { get; }
+
+    /// <summary>The build list in order: number = build index + 1.</summary>
+    public IReadOnlyList<LevelEntry> Levels => levels;
+
+    /// <summary>Scenes loadable by name only (number 0, build index -1).</summary>
+    public IReadOnlyList<LevelEntry> ExtraScenes => extraScenes;
+
+    public int BuildCount => levels.Count;
+
+    public string SceneNameAt(int buildIndex) => levels[buildIndex].Name;
+
+    public int? BuildIndexOf(string sceneName) => byName.TryGetValue(sceneName, out var entry) ? entry.BuildIndex : null;
+
+    /// <summary>The entry of a scene by name, none when no scene has it.</summary>
+    public LevelEntry? Find(string sceneName) => byName.GetValueOrDefault(sceneName);
+
+    /// <summary>Loads the scene's file afresh through the level loader.</summary>
+    public IReadOnlyList<SceneObject> Build(string sceneName)
+    {
+        if (!byName.TryGetValue(sceneName, out var entry))
+            throw new SceneLoadException($"{Path.Combine(Folder, BuildFileName)}: no scene is named '{sceneName}'");
+        return Loader.LoadFile(Path.Combine(Folder, entry.File));
+    }
+
+    void ReadList(string buildFile, string key, JsonElement list, List<LevelEntry> into, bool inBuild)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new SceneLoadException($"{buildFile}: field '{key}': expected an array of file names");
+        int i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            string field = $"{key}[{i}]";
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } file)
+                throw new SceneLoadException($"{buildFile}: field '{field}': expected a file name, got {item.GetRawText()}");
+            string path = Path.Combine(Folder, file);
+            if (!File.Exists(path))
+                throw new SceneLoadException($"{buildFile}: field '{field}': file '{file}' does not exist");
+            string name = Loader.ReadName(path)
+                ?? throw new SceneLoadException($"{path}: field 'name': missing; a scene of the build list needs a name");
+            var entry = new LevelEntry(inBuild ? i + 1 : 0, inBuild ? i : -1, file, name);
+            if (byName.TryGetValue(name, out var other))
+                throw new SceneLoadException($"{buildFile}: field '{field}': scene name '{name}' of '{file}' is already the name of '{other.File}'");
+            byName.Add(name, entry);
+            into.Add(entry);
+            i++;
+        }
+    }
+}

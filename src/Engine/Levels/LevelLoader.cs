@@ -1,0 +1,62 @@
+namespace BerryBrute.Engine.Levels;
+
+/// <summary>
+/// Reads level files into detached root objects, the way the level editor would have made them.
+/// The format is described in docs/levels.md; in short:
+/// <code>
+/// { "name": "First Town",
+///   "objects": [
+///     { "id": "player", "template": "Creature", "name": "Player", "parent": "someId",
+///       "active": true, "keepAlive": false, "layer": 0,
+///       "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
+///       "components": { "PlayerGrowth": { "initialFeed": 50, "settings": { "minFeed": 10 } },
+///                       "Player": { "camera": "@camera/Camera Body" } },
+///       "children": { "Body/Head": { "position": [0, 1, 0], "components": { } } } } ] }
+/// </code>
+/// Every object is a copy of a registered template ("Empty" when none is named); components are
+/// named by type and addressed by their exact C# field names; "@id/Path" references objects of
+/// the level and "$Template/Path" registered templates. After every value is set each
+/// component's OnValidate runs, then components marked <see cref="RequiresInSceneAttribute"/>
+/// are checked against the level's managers.
+/// Bad data throws <see cref="SceneLoadException"/> with one message naming the file, the object
+/// and the field; nothing of the level is returned then. Loading touches no world and runs no
+/// hook but OnValidate. Reflection is cached per type: a level of 2,000 objects loads in a few
+/// tens of milliseconds plus the cost of copying the templates.
+/// </summary>
+public sealed class LevelLoader(TemplateRegistry registry)
+{
+    public TemplateRegistry Registry { get; } = registry;
+
+    /// <summary>Loads the level file at <paramref name="path"/>; messages name it as
+    /// <paramref name="displayName"/> (default: the path as given).</summary>
+    public IReadOnlyList<SceneObject> LoadFile(string path, string? displayName = null) =>
+        Load(ReadText(path, displayName ?? path), displayName ?? path);
+
+    /// <summary>Loads level text; <paramref name="file"/> is how messages name it.</summary>
+    public IReadOnlyList<SceneObject> Load(string json, string file)
+    {
+        using var document = LevelBuilder.Parse(json, file);
+        return new LevelBuilder(Registry, file).Build(document.RootElement);
+    }
+
+    /// <summary>The "name" of the level file at <paramref name="path"/>, none when it has no
+    /// name. Reads the file but builds nothing.</summary>
+    public string? ReadName(string path, string? displayName = null)
+    {
+        string file = displayName ?? path;
+        using var document = LevelBuilder.Parse(ReadText(path, file), file);
+        return new LevelBuilder(Registry, file).ReadName(document.RootElement);
+    }
+
+    static string ReadText(string path, string file)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{file}: cannot be read: {e.Message}", e);
+        }
+    }
+}

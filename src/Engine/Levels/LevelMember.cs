@@ -1,0 +1,36 @@
+using System.Reflection;
+
+namespace BerryBrute.Engine.Levels;
+
+/// <summary>A field (or, failing one, a public settable property) that a level file sets.</summary>
+internal sealed class LevelMember
+{
+    readonly FieldInfo? field;
+    readonly PropertyInfo? property;
+
+    public LevelMember(FieldInfo field)
+    {
+        this.field = field;
+        Type = field.FieldType;
+        IsReadOnly = field.IsInitOnly;
+    }
+
+    public LevelMember(PropertyInfo property)
+    {
+        this.property = property;
+        Type = property.PropertyType;
+    }
+
+    public Type Type { get; }
+    public bool IsReadOnly { get; }
+
+    /// <summary>The current value; a property without a public getter reads as none.</summary>
+    public object? GetValue(object target) =>
+        field is not null ? field.GetValue(target) : property!.GetGetMethod() is null ? null : property.GetValue(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (field is not null) field.SetValue(target, value);
+        else property!.SetValue(target, value);
+    }
+}

@@ -1,0 +1,104 @@
+using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Tests.Levels.Fixtures;
+
+namespace BerryBrute.Engine.Tests.Levels;
+
+public sealed class FileSceneSourceTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("levels-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    void Write(string file, string text) => File.WriteAllText(Path.Combine(folder, file), text);
+
+    void WriteLevel(string file, string name, int feed) => Write(file,
+        $$"""{ "name": "{{name}}", "objects": [ { "id": "p", "template": "Creature", "components": { "Growth": { "initialFeed": {{feed}} } } } ] }""");
+
+    FileSceneSource Source() => new(folder, new LevelLoader(LevelKit.Registry()));
+
+    void WriteStandard()
+    {
+        WriteLevel("01-first.json", "First Town", 1);
+        WriteLevel("02-second.json", "Second Town", 2);
+        WriteLevel("global.json", "Global Scene", 9);
+        Write("build.json", """{ "levels": ["01-first.json", "02-second.json"], "scenes": ["global.json"] }""");
+    }
+
+    [Fact]
+    public void ReadsBuildListAndExtraScenes()
+    {
+        WriteStandard();
+        var source = Source();
+        Assert.Equal(
+            [new LevelEntry(1, 0, "01-first.json", "First Town"), new LevelEntry(2, 1, "02-second.json", "Second Town")],
+            source.Levels);
+        Assert.Equal([new LevelEntry(0, -1, "global.json", "Global Scene")], source.ExtraScenes);
+        Assert.Equal(2, source.BuildCount);
+        Assert.Equal("Second Town", source.SceneNameAt(1));
+        Assert.Equal((1, -1, (int?)null), (source.BuildIndexOf("Second Town"), source.BuildIndexOf("Global Scene"), source.BuildIndexOf("Nope")));
+    }
+
+    [Fact]
+    public void BuildReadsTheFileAfresh()
+    {
+        WriteStandard();
+        var source = Source();
+        Assert.Equal(1, source.Build("First Town")[0].GetComponent<Growth>()!.initialFeed);
+        WriteLevel("01-first.json", "First Town", 5);
+        Assert.Equal(5, source.Build("First Town")[0].GetComponent<Growth>()!.initialFeed);
+    }
+
+    [Fact]
+    public void WorldLoadsLevelsThroughIt()
+    {
+        WriteStandard();
+        Write("02-second.json", """{ "name": "Second Town", "objects": [ { "template": "Nope" } ] }""");
+        var world = new World(new WorldOptions { EchoErrors = false });
+        world.Scenes.Source = Source();
+        world.Scenes.LoadSceneAdditive("Global Scene");
+        Assert.Equal(-1, world.Scenes.Loaded[^1].BuildIndex);
+        world.Scenes.LoadScene(0);
+        Assert.Equal(["First Town"], world.Scenes.Loaded.Select(s => s.Name));
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+        var creature = world.Scenes.ActiveScene.RootObjects[0];
+        Assert.Same(world, creature.World);
+
+        world.Scenes.LoadScene(1); // a bad level changes nothing
+        Assert.Equal("First Town", world.Scenes.ActiveScene.Name);
+        Assert.False(creature.IsDestroyed);
+        Assert.Contains(world.Errors.Lines, m => m.Contains("02-second.json: object #1 'Nope', field 'template': unknown template 'Nope'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "levels": "01-first.json" }""", "field 'levels': expected an array of file names")]
+    [InlineData("""{ "scenes": [] }""", "field 'levels': missing")]
+    [InlineData("""{ "levels": [], "extra": [] }""", "field 'extra': unknown key; build.json has \"levels\" and \"scenes\"")]
+    [InlineData("""{ "levels": ["01-first.json", 3] }""", "field 'levels[1]': expected a file name, got 3")]
+    [InlineData("""{ "levels": ["01-first.json", "missing.json"] }""", "field 'levels[1]': file 'missing.json' does not exist")]
+    [InlineData("""{ "levels": ["01-first.json"], "scenes": ["01-first.json"] }""", "field 'scenes[0]': scene name 'First Town' of '01-first.json' is already the name of '01-first.json'")]
+    public void BadBuildListNamesBuildJson(string buildJson, string message)
+    {
+        WriteStandard();
+        Write("build.json", buildJson);
+        var e = Assert.Throws<SceneLoadException>(Source);
+        Assert.Equal($"{Path.Combine(folder, "build.json")}: {message}", e.Message);
+    }
+
+    [Fact]
+    public void BuildJsonSyntaxErrorNamesTheLine()
+    {
+        WriteStandard();
+        Write("build.json", "{\n  \"levels\": [,]\n}");
+        var e = Assert.Throws<SceneLoadException>(Source);
+        Assert.StartsWith($"{Path.Combine(folder, "build.json")}: line 2: invalid JSON: ", e.Message);
+    }
+
+    [Fact]
+    public void ListedFileWithoutNameIsNamed()
+    {
+        WriteStandard();
+        Write("02-second.json", """{ "objects": [] }""");
+        var e = Assert.Throws<SceneLoadException>(Source);
+        Assert.Equal($"{Path.Combine(folder, "02-second.json")}: field 'name': missing; a scene of the build list needs a name", e.Message);
+    }
+}

@@ -1,0 +1,3 @@
+namespace BerryBrute.Engine.Tests.Levels.Fixtures;
+
+public class Manager : Component { }

@@ -1,0 +1,6 @@
+using BerryBrute.Engine.Levels;
+
+namespace BerryBrute.Engine.Tests.Levels.Fixtures;
+
+[RequiresInScene(typeof(Manager))]
+public class NeedsManager : Component { }
