@@ -1,6 +1,7 @@
 namespace BerryBrute.Engine.UI;
 
-/// <summary>Gets the lift of a press that its object took, wherever the pointer is lifted.</summary>
+/// <summary>Gets the lift of a press that its object took (see <see cref="IDragHandler"/>),
+/// wherever the pointer is lifted.</summary>
 public interface IPointerUpHandler
 {
     void OnPointerUp(PointerEventData eventData);

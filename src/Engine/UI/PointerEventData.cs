@@ -16,7 +16,4 @@ public sealed class PointerEventData
 
     /// <summary>Where the current press began.</summary>
     public Vector2 PressPosition { get; internal set; }
-
-    /// <summary>The object the pointer is over at this event, if any UI element is hit.</summary>
-    public SceneObject? Hit { get; internal set; }
 }

@@ -66,10 +66,12 @@ public sealed partial class UiSystem
         eventData.Position = position;
         eventData.PressPosition = position;
         eventData.Delta = Vector2.Zero;
+        // The press belongs to the nearest object that takes presses (else the nearest that takes
+        // drags or lifts); its drags and its lift go to that object alone.
         downHandler = Find<IPointerDownHandler>(hit);
-        var pressObject = downHandler is Component c ? c.SceneObject : hit;
-        upHandler = Find<IPointerUpHandler>(pressObject);
-        dragHandler = Find<IDragHandler>(hit);
+        var pressObject = downHandler is Component c ? c.SceneObject : FindDragOrLiftObject(hit);
+        dragHandler = pressObject is null ? null : On<IDragHandler>(pressObject);
+        upHandler = pressObject is null ? null : On<IPointerUpHandler>(pressObject);
         clickHandler = Find<IPointerClickHandler>(hit);
         pressing = true;
         if (Usable(downHandler))
@@ -120,11 +122,23 @@ public sealed partial class UiSystem
     static T? Find<T>(SceneObject obj) where T : class
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is T handler && comps[i].IsActiveAndEnabled) return handler;
-        }
+            if (On<T>(t.SceneObject) is { } handler) return handler;
+        return null;
+    }
+
+    /// <summary>The first enabled component of type T on <paramref name="obj"/> itself.</summary>
+    static T? On<T>(SceneObject obj) where T : class
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T handler && comps[i].IsActiveAndEnabled) return handler;
+        return null;
+    }
+
+    static SceneObject? FindDragOrLiftObject(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (On<IDragHandler>(t.SceneObject) is not null || On<IPointerUpHandler>(t.SceneObject) is not null) return t.SceneObject;
         return null;
     }
 
