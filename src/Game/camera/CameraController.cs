@@ -2,8 +2,10 @@ namespace BerryBrute.Game.Camera;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
 
 /// <summary>
 /// The follow camera's rig. After all other per-frame work it eases toward the target plus a
@@ -11,6 +13,7 @@ using BerryBrute.Game.Core;
 /// camera back as the creature grows, and turns a little about the vertical axis toward the
 /// steering side. It writes only its own world pose; the shake moves a child's local pose.
 /// </summary>
+[RequiresInScene(typeof(GameplayManager))]
 public sealed class CameraController : Singleton<CameraController>
 {
     /// <summary>What the rig follows; the creature when none is set.</summary>
@@ -63,7 +66,7 @@ public sealed class CameraController : Singleton<CameraController>
         FindCameraBody();
         // A rig without a volume simply has no vignette.
         if (volume is not null) GameplayManager.instance.ApplyPostProcessVolume(volume);
-        if (target is null) target = Player.Player.instance.Transform;
+        if (target is null) target = Player.instance.Transform;
     }
 
     protected override void OnValidate()

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Player;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 
@@ -10,6 +11,8 @@ using BerryBrute.Game.Core;
 /// size. Every frame the feed becomes the creature's scale, punch values, body mass, walking
 /// speed, berry range and the height of its punch counter, all tuned by <see cref="settings"/>.
 /// </summary>
+[RequiresInScene(typeof(GameplayManager))]
+[RequiresInScene(typeof(CameraController))]
 public sealed class PlayerGrowth : Behaviour
 {
     Transform transform = null!;

@@ -1,12 +1,14 @@
 namespace BerryBrute.Game.Player;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// The creature's ladder of growth stages, lowest first. Reaching the next stage's feed moves
 /// the creature up one stage and makes it immune for a while; falling to 83 % of the current
 /// stage's feed moves it down one. One feed change moves at most one stage.
 /// </summary>
+[RequiresInScene(typeof(Player))]
 public sealed partial class PlayerModels : Behaviour
 {
     Model[] models = [];
