@@ -65,12 +65,13 @@ sealed class CreatureLevel
     }
 
     /// <summary>A rig with its "Camera Body" child and a volume, brought in as a level loads it.</summary>
-    public static CameraController AddCameraRig(World world)
+    public static CameraController AddCameraRig(World world, Transform? target = null)
     {
         var root = new SceneObject("Camera Rig");
         var volume = root.AddComponent<PostProcessVolume>();
         var rig = root.AddComponent<CameraController>();
         rig.volume = volume;
+        rig.target = target;
         new SceneObject("Camera Body").Transform.SetParent(root.Transform, false);
         world.Adopt(root, null);
         return rig;
