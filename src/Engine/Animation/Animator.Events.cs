@@ -58,9 +58,9 @@ public sealed partial class Animator
             if (method is null) continue;
             received = true;
             try { method.Invoke(b, e); }
-            catch (Exception ex) { Log?.Errors.LogException(ex, b); }
+            catch (Exception ex) { ErrorWorld?.Errors.LogException(ex, b); }
         }
         if (!received && (unreceivedEvents ??= new()).Add(e.MethodName))
-            Log?.Errors.Log($"Animation event '{e.MethodName}' of clip '{clip.Name}' has no receiver on '{SceneObject.Name}'");
+            ErrorWorld?.Errors.Log($"Animation event '{e.MethodName}' of clip '{clip.Name}' has no receiver on '{SceneObject.Name}'");
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class Animator
         var state = bound!.FindState(stateName);
         if (state is null)
         {
-            Log?.Errors.Log($"Animator on '{SceneObject.Name}': controller '{bound.Name}' has no state '{stateName}'");
+            ErrorWorld?.Errors.Log($"Animator on '{SceneObject.Name}': controller '{bound.Name}' has no state '{stateName}'");
             return;
         }
         ChangeState(state.Index, float.IsFinite(seconds) ? seconds : 0f, Math.Max(0f, float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (double)state.Length);
@@ -221,7 +221,7 @@ public sealed partial class Animator
         for (int i = 0; i < list.Length && gen == generation; i++)
         {
             try { list[i].OnStateEnter(this, info); }
-            catch (Exception e) { Log?.Errors.LogException(e, this); }
+            catch (Exception e) { ErrorWorld?.Errors.LogException(e, this); }
         }
     }
 
@@ -234,7 +234,7 @@ public sealed partial class Animator
         for (int i = 0; i < list.Length && gen == generation; i++)
         {
             try { list[i].OnStateUpdate(this, info); }
-            catch (Exception e) { Log?.Errors.LogException(e, this); }
+            catch (Exception e) { ErrorWorld?.Errors.LogException(e, this); }
         }
     }
 
@@ -246,7 +246,7 @@ public sealed partial class Animator
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i].OnStateExit(this, info); }
-            catch (Exception e) { Log?.Errors.LogException(e, this); }
+            catch (Exception e) { ErrorWorld?.Errors.LogException(e, this); }
         }
     }
 }

@@ -101,7 +101,7 @@ public sealed partial class Animator : Component
             string path = lay.Paths[p];
             parts[p] = path.Length == 0 ? Transform : Transform.Find(path);
             if (parts[p] is null)
-                Log?.Errors.Log($"Animator on '{SceneObject.Name}': controller '{c.Name}' animates the part '{path}', which does not exist");
+                ErrorWorld?.Errors.Log($"Animator on '{SceneObject.Name}': controller '{c.Name}' animates the part '{path}', which does not exist");
         }
         int n = lay.ChannelCount;
         rest = new Vector4[n];
@@ -125,5 +125,6 @@ public sealed partial class Animator : Component
         fading = false;
     }
 
-    World? Log => SceneObject?.World ?? (World.HasCurrent ? World.Current : null);
+    // Where errors go: the animator's world, or the current one for a template.
+    World? ErrorWorld => SceneObject?.World ?? (World.HasCurrent ? World.Current : null);
 }
