@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.UI;
 
 /// <summary>
 /// Everything a world needs to play the game: the templates and component types the level files
@@ -13,6 +14,7 @@ public static class GameContent
     /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
     public static FileSceneSource Install(World world, string levelsFolder)
     {
+        UiSystem.Install(world);
         var registry = new TemplateRegistry();
         registry.RegisterComponentTypes(typeof(GameContent).Assembly);
         GameTemplates.RegisterAll(registry);
