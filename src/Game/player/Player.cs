@@ -12,6 +12,7 @@ public sealed class Player : Singleton<Player>
     public PlayerAgent agent = null!;
     public PlayerAttack attack = null!;
     public PlayerGrowth growth = null!;
+    public PlayerFoot foot = null!;
     public PlayerModels models = null!;
 
     /// <summary>The creature's head, for wiring in the level editor.</summary>
