@@ -4,9 +4,10 @@ namespace BerryBrute.Engine.Rendering;
 
 /// <summary>
 /// One draw call's worth of a frame: every visible instance of one sub-mesh drawn the same way.
-/// <see cref="Instances"/>[0 … <see cref="Count"/>) are world matrices (System.Numerics
-/// row-vector convention) whose last column (M14, M24, M34, M44), always (0, 0, 0, 1) for a pose,
-/// carries the instance's colour (r, g, b, a) instead; see <see cref="MeshBatcher.Pack"/>.
+/// <see cref="Instances"/>[0 … <see cref="Count"/>) are world matrices in the column-vector
+/// convention of OpenGL (the transpose of System.Numerics' row-vector matrices: the translation
+/// is in M14, M24, M34), ready to upload; their bottom row (M41 … M44), always (0, 0, 0, 1) for a
+/// pose, carries the instance's colour (r, g, b, a) instead. See <see cref="MeshBatcher.Pack"/>.
 /// The arrays are reused from frame to frame.
 /// </summary>
 public sealed class MeshBatch

@@ -88,14 +88,28 @@ public sealed class MeshBatcher
         if (frame % 60 == 0) Evict();
     }
 
-    /// <summary>A world matrix with <paramref name="color"/> in its last column (see <see cref="MeshBatch"/>).</summary>
+    /// <summary>The instance form of a world matrix given in System.Numerics' row-vector
+    /// convention: transposed to the column-vector convention, with <paramref name="color"/> in
+    /// its bottom row (see <see cref="MeshBatch"/>).</summary>
     public static Matrix4x4 Pack(Matrix4x4 model, Color color)
     {
-        model.M14 = color.R;
-        model.M24 = color.G;
-        model.M34 = color.B;
-        model.M44 = color.A;
-        return model;
+        var packed = Matrix4x4.Transpose(model);
+        packed.M41 = color.R;
+        packed.M42 = color.G;
+        packed.M43 = color.B;
+        packed.M44 = color.A;
+        return packed;
+    }
+
+    /// <summary>The world matrix (row-vector convention) and colour of a packed instance.</summary>
+    public static (Matrix4x4 Model, Color Color) Unpack(Matrix4x4 packed)
+    {
+        var color = new Color(packed.M41, packed.M42, packed.M43, packed.M44);
+        packed.M41 = 0f;
+        packed.M42 = 0f;
+        packed.M43 = 0f;
+        packed.M44 = 1f;
+        return (Matrix4x4.Transpose(packed), color);
     }
 
     // Few batches: an insertion pass keeps the order stable and allocates nothing.
