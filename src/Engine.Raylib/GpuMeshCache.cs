@@ -80,6 +80,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int i = start; i < start + count; i++)
             if (remap[indices[i]] < 0) remap[indices[i]] = used++;
 
+        if (count == 0) return default;
         bool indexed = used <= MaxIndexedVertices;
         int vertexCount = indexed ? used : count;
         var rl = new RlMesh

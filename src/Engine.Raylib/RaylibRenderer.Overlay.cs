@@ -11,7 +11,8 @@ public sealed partial class RaylibRenderer
 {
     static readonly Predicate<WorldText> textGone = static t => t.IsDestroyed;
     static readonly Predicate<WorldSprite> spriteGone = static s => s.IsDestroyed;
-    static readonly OverlayOrder farthestFirst = new();
+    // A cached delegate: sorting with an IComparer makes a new delegate on every call.
+    static readonly Comparison<OverlayItem> farthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly List<WorldText> worldTexts = new();
     readonly List<WorldSprite> worldSprites = new();
@@ -29,11 +30,6 @@ public sealed partial class RaylibRenderer
         public bool IsText;
         public Vector2 Screen;
         public float PixelsPerUnit;
-    }
-
-    sealed class OverlayOrder : IComparer<OverlayItem>
-    {
-        public int Compare(OverlayItem a, OverlayItem b) => b.Depth.CompareTo(a.Depth);
     }
 
     void IWorldSystem.ComponentCreated(Component component)
@@ -73,7 +69,7 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>World texts and sprites, farthest first, facing the screen and sized by distance.</summary>
-    void DrawWorldOverlays(EngineCamera camera, int width, int height)
+    void DrawWorldOverlays(EngineCamera camera, int height)
     {
         if (overlaysChanged)
         {
@@ -95,7 +91,7 @@ public sealed partial class RaylibRenderer
             AddOverlay(camera, s.Transform.Position, i, false, ref count);
         }
         if (count == 0) return;
-        Array.Sort(overlayItems, 0, count, farthestFirst);
+        overlayItems.AsSpan(0, count).Sort(farthestFirst);
         for (int i = 0; i < count; i++)
         {
             ref var item = ref overlayItems[i];
@@ -120,7 +116,6 @@ public sealed partial class RaylibRenderer
                 DrawImage(s.sprite, new Rectangle(screen.X - size.X * 0.5f, screen.Y - size.Y * 0.5f, size.X, size.Y), 0f, s.color, 1f);
             }
         }
-        _ = width;
     }
 
     void AddOverlay(EngineCamera camera, Vector3 position, int index, bool isText, ref int count)

@@ -70,7 +70,8 @@ public sealed partial class RaylibRenderer
         // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rlgl.SetCullFace(CullGlFront);
+        int cull = CullGlFront;
+        Rlgl.SetCullFace(cull);
         bool depthWrites = true;
         float unlit = -1f;
         for (int i = 0; i < batches.Count; i++)
@@ -87,6 +88,12 @@ public sealed partial class RaylibRenderer
             {
                 SetShaderValue(sceneShader, unlitLoc, wantUnlit, ShaderUniformDataType.Float);
                 unlit = wantUnlit;
+            }
+            int wantCull = batch.Mirrored ? CullGlBack : CullGlFront;
+            if (wantCull != cull)
+            {
+                Rlgl.SetCullFace(wantCull);
+                cull = wantCull;
             }
             var gpu = meshes.Get(batch.Mesh, batch.SubMeshIndex);
             if (gpu.VertexCount == 0) continue;

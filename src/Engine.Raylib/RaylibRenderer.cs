@@ -8,8 +8,8 @@ namespace BerryBrute.Engine.Raylib;
 /// <summary>
 /// Draws one world into the raylib window in the frame's render phase: the main camera's view
 /// of every active, enabled mesh renderer (instanced by mesh, flat-shaded with one directional
-/// light and ambient light), then world texts and sprites, then the UI draw lists of every
-/// <see cref="IUiDrawSource"/>, then the vignette of the first active post-processing volume,
+/// light and ambient light), then world texts and sprites, then the vignette of the first
+/// active post-processing volume, then the UI draw lists of every <see cref="IUiDrawSource"/>,
 /// then screen captures asked for this frame. Owns GPU resources: make it after the window is
 /// open and dispose it before the window closes. A frame allocates nothing once buffers have grown.
 /// </summary>
@@ -79,10 +79,11 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                 if (camera is not null)
                 {
                     DrawScene(camera, w, h);
-                    DrawWorldOverlays(camera, w, h);
+                    DrawWorldOverlays(camera, h);
                 }
-                DrawUi(h);
+                // Like a camera effect, the vignette darkens the world but not the UI over it.
                 DrawVignette(w, h);
+                DrawUi(h);
                 if (ShowFps) DrawFPS(10, 10);
             }
             TakeCaptures();

@@ -40,10 +40,9 @@ public sealed class WindowHost : IDisposable
     public static WindowHost Open(World world, WindowHostOptions? options = null)
     {
         options ??= new WindowHostOptions();
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException($"No display to open a window on (DISPLAY is not set): {NoDisplayHint}");
+        // raylib's Linux build draws through X11 (XWayland under Wayland).
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+            throw new WindowUnavailableException($"{problem}: {NoDisplayHint}");
 
         // raylib's own start-up lines would bury the one line that matters when this fails.
         SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.None);

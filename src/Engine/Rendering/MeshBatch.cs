@@ -12,12 +12,13 @@ namespace BerryBrute.Engine.Rendering;
 /// </summary>
 public sealed class MeshBatch
 {
-    internal MeshBatch(Mesh mesh, int subMeshIndex, bool unlit, bool transparent)
+    internal MeshBatch(Mesh mesh, int subMeshIndex, bool unlit, bool transparent, bool mirrored)
     {
         Mesh = mesh;
         SubMeshIndex = subMeshIndex;
         Unlit = unlit;
         Transparent = transparent;
+        Mirrored = mirrored;
     }
 
     public Mesh Mesh { get; }
@@ -26,6 +27,10 @@ public sealed class MeshBatch
 
     /// <summary>Some instance has a colour with alpha below 1: drawn blended, after the opaque batches.</summary>
     public bool Transparent { get; }
+
+    /// <summary>The instances are scaled by a negative amount an odd number of times, which turns
+    /// their faces inside out: their front faces wind the other way on the screen.</summary>
+    public bool Mirrored { get; }
 
     public Matrix4x4[] Instances { get; private set; } = new Matrix4x4[16];
     public int Count { get; internal set; }
@@ -43,5 +48,5 @@ public sealed class MeshBatch
         Instances[Count++] = packed;
     }
 
-    public override string ToString() => $"{Mesh.Name}[{SubMeshIndex}]{(Unlit ? " unlit" : "")}{(Transparent ? " transparent" : "")} ×{Count}";
+    public override string ToString() => $"{Mesh.Name}[{SubMeshIndex}]{(Unlit ? " unlit" : "")}{(Transparent ? " transparent" : "")}{(Mirrored ? " mirrored" : "")} ×{Count}";
 }

@@ -4,7 +4,7 @@ namespace BerryBrute.Engine.Rendering;
 
 /// <summary>
 /// Gathers a frame's visible mesh renderers into batches by (mesh, sub-mesh, lit or unlit,
-/// opaque or see-through), so that all boxes of a town cost a few instanced draw calls whatever
+/// opaque or see-through, mirrored or not), so that all boxes of a town cost a few instanced draw calls whatever
 /// their colours: each instance carries its material's colour. Renderers whose bounds lie
 /// outside the camera's view are left out. Allocates nothing once its batches have grown;
 /// batches unused for <see cref="EvictAfterFrames"/> collections are dropped.
@@ -60,6 +60,7 @@ public sealed class MeshBatcher
             if (!frustum.Overlaps(centre, bounds.Extents.Length() * maxScale)) { culled++; continue; }
             visible++;
 
+            bool mirrored = scale.X * scale.Y * scale.Z < 0f;
             int parts = Math.Min(mesh.SubMeshCount, slots.Length);
             for (int s = 0; s < parts; s++)
             {
@@ -68,10 +69,10 @@ public sealed class MeshBatcher
                 var color = material.color;
                 bool transparent = color.A < 0.999f;
                 if (color.A <= 0f) continue;
-                var key = new BatchKey(mesh, s, material.unlit, transparent);
+                var key = new BatchKey(mesh, s, material.unlit, transparent, mirrored);
                 if (!batches.TryGetValue(key, out var batch))
                 {
-                    batch = new MeshBatch(mesh, s, material.unlit, transparent);
+                    batch = new MeshBatch(mesh, s, material.unlit, transparent, mirrored);
                     batches.Add(key, batch);
                 }
                 if (batch.Count == 0)
@@ -137,7 +138,7 @@ public sealed class MeshBatcher
         evict.Clear();
     }
 
-    readonly record struct BatchKey(Mesh Mesh, int SubMesh, bool Unlit, bool Transparent);
+    readonly record struct BatchKey(Mesh Mesh, int SubMesh, bool Unlit, bool Transparent, bool Mirrored);
 
     /// <summary>The camera's view volume in camera space, tested against bounding spheres.</summary>
     readonly struct Frustum

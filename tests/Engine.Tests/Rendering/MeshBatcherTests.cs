@@ -129,6 +129,22 @@ public class MeshBatcherTests
         Assert.Single(batcher.Batches, b => b.Unlit);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, false)]
+    [InlineData(-1f, 1f, 1f, true)]
+    [InlineData(-1f, -1f, 1f, false)]
+    [InlineData(-1f, -1f, -1f, true)]
+    public void NegativelyScaledRenderersAreBatchedAsMirrored(float x, float y, float z, bool mirrored)
+    {
+        var m = new Material("M", Color.White);
+        Add(Primitives.Cube, Vector3.Zero, m);
+        var r = Add(Primitives.Cube, Vector3.UnitX, m);
+        r.Transform.LocalScale = new Vector3(x, y, z);
+        Collect();
+        Assert.Equal(mirrored ? 2 : 1, batcher.Batches.Count);
+        Assert.Equal(mirrored ? 1 : 0, batcher.Batches.Count(b => b.Mirrored));
+    }
+
     [Fact]
     public void EachSubMeshIsDrawnWithItsOwnSlot()
     {
