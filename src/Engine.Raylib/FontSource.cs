@@ -24,6 +24,9 @@ internal sealed class FontSource : IDisposable
         "/Library/Fonts/Arial Bold.ttf",
     ];
 
+    // Printable ASCII and Latin-1 (accents, ×, °).
+    static readonly int[] latin1 = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+
     readonly bool owned;
 
     public FontSource()
@@ -31,7 +34,7 @@ internal sealed class FontSource : IDisposable
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = LoadFontEx(path, BaseSize, null!, 0);
+            var font = LoadFontEx(path, BaseSize, latin1, latin1.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             GenTextureMipmaps(ref font.Texture);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);

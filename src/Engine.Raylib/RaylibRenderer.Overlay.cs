@@ -81,7 +81,7 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < worldTexts.Count; i++)
         {
             var t = worldTexts[i];
-            if (!t.IsActiveAndEnabled || t.text.Length == 0 || t.color.A <= 0f) continue;
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.text) || t.color.A <= 0f) continue;
             AddOverlay(camera, t.Transform.Position, i, true, ref count);
         }
         for (int i = 0; i < worldSprites.Count; i++)
