@@ -25,7 +25,8 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     readonly List<string> pendingCaptures = new();
     bool disposed;
 
-    /// <summary>Loads the shaders and the font; call with the window open.</summary>
+    /// <summary>Loads the shaders and the font and joins <paramref name="world"/>'s systems;
+    /// call with the window open.</summary>
     public RaylibRenderer(World world)
     {
         this.world = world;
@@ -33,7 +34,9 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         fonts = new FontSource();
         LoadSceneShader();
         LoadVignetteShader();
+        // From here on the world reports new world texts and sprites.
         TrackExistingOverlays();
+        world.AddSystem(this);
     }
 
     /// <summary>Draws the frames-per-second counter in the top-left corner.</summary>

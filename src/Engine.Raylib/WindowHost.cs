@@ -11,6 +11,8 @@ namespace BerryBrute.Engine.Raylib;
 /// the world's screen captures). ESC is left to the game; F11 toggles full screen. One window per
 /// process; dispose the host to close it.
 /// </summary>
+/// <remarks>raylib's prebuilt library saves a screenshot of its own (screenshotNNN.png in the
+/// working folder) when F12 is pressed; that is compiled in and cannot be switched off from here.</remarks>
 public sealed class WindowHost : IDisposable
 {
     const string NoDisplayHint = "run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
@@ -23,7 +25,6 @@ public sealed class WindowHost : IDisposable
         World = world;
         Renderer = new RaylibRenderer(world) { ShowFps = options.ShowFps };
         Input = new RaylibInput();
-        world.AddSystem(Renderer);
         world.Rendering = true;
         SyncScreen();
     }
@@ -58,6 +59,11 @@ public sealed class WindowHost : IDisposable
         try
         {
             return new WindowHost(world, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            CloseWindow();
+            throw new WindowUnavailableException($"{e.Message}: {NoDisplayHint}");
         }
         catch
         {
