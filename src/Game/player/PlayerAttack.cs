@@ -76,6 +76,9 @@ public sealed partial class PlayerAttack : Behaviour
     /// <summary>Whether a target is held.</summary>
     public bool HasTarget() => target.damageable is not null;
 
+    /// <summary>The target chosen this frame; empty when none is held.</summary>
+    public Target CurrentTarget => target;
+
     /// <summary>The hit frame of a punch clip: damages the target and every other damageable
     /// object in <see cref="attackRadius"/> around it, one haptic pulse per object hit. Does
     /// nothing without a target.</summary>

@@ -7,8 +7,8 @@ using BerryBrute.Engine.UI;
 /// <summary>A floating counter label (punches left, a person's health) that follows an object.</summary>
 public sealed class RemainingPunches : Behaviour
 {
-    /// <summary>Shows the count; written only when the count changes.</summary>
-    public Label textComponent = null!;
+    /// <summary>Shows the count.</summary>
+    public WorldText textComponent = null!;
 
     /// <summary>The object the label follows.</summary>
     public Transform target = null!;

@@ -24,7 +24,7 @@ sealed class PunchLevel
     public readonly PlayerGrowth growth;
     public readonly PlayerFoot foot;
     public readonly Player player;
-    public readonly Label label;
+    public readonly WorldText label;
     public readonly CameraShake shake;
     public readonly Transform leftFoot;
     public readonly Transform rightFoot;
@@ -58,7 +58,7 @@ sealed class PunchLevel
 
         var labelObject = world.CreateObject("Punches");
         var punches = labelObject.AddComponent<RemainingPunches>();
-        label = labelObject.AddComponent<Label>();
+        label = labelObject.AddComponent<WorldText>();
         punches.textComponent = label;
         punches.target = creature.Transform;
         player.remainingPunches = punches;
