@@ -11,9 +11,9 @@ using BerryBrute.Game.World;
 /// <see cref="PlayerAgent.ApplyMovementDirection"/> as a player's thumb would, toward the
 /// standing building nearest on the ground, and lets go while the punch has a target within
 /// reach (the punch swings on its own). When the creature has hardly moved for
-/// <see cref="stuckSeconds"/> while pushing, it steps sideways for <see cref="sidestepSeconds"/>,
-/// to the other side each time. It keeps no state but its own timers and uses no randomness, so
-/// a seeded run plays the same way every time. It lives on an object of its own that outlives
+/// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
+/// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. It keeps no
+/// state but its own timers and uses no randomness, so a seeded run plays the same way every time. It lives on an object of its own that outlives
 /// level loads and finds the creature of whichever level is loaded.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
@@ -21,8 +21,11 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds of pushing with little progress after which the bot steps aside.</summary>
     public float stuckSeconds = 1f;
 
-    /// <summary>How long a sidestep lasts, seconds.</summary>
+    /// <summary>How long the first sidestep lasts, seconds; the n-th try in a row lasts n times as long.</summary>
     public float sidestepSeconds = 0.75f;
+
+    /// <summary>Sidesteps in a row to one side before the bot turns to the other.</summary>
+    public int sidestepsPerSide = 4;
 
     /// <summary>Share of the walking speed below which the creature counts as stuck.</summary>
     public float stuckSpeedShare = 0.25f;
@@ -34,6 +37,7 @@ public sealed class AutoplayBot : Behaviour
     Vector2 windowStart;
     float sidestepLeft;
     float sidestepSign = 1f;
+    int sidestepTries;
     Vector2 lastStick;
 
     /// <summary>The stick the bot pushed last frame (zero while in reach or with nothing to reach).</summary>
@@ -166,7 +170,9 @@ public sealed class AutoplayBot : Behaviour
     }
 
     // Counts pushing time in windows of stuckSeconds; a window that covered too little ground
-    // starts a sidestep, each to the other side of the last.
+    // starts a sidestep. Tries in a row go to the same side, each longer, so that a wide wall is
+    // cleared rather than paced along; after sidestepsPerSide of them the other side gets its turn.
+    // Progress ends the search.
     void WatchProgress(Vector2 here, float moveSpeed)
     {
         if (pushedSeconds <= 0f) windowStart = here;
@@ -177,9 +183,15 @@ public sealed class AutoplayBot : Behaviour
         float expected = moveSpeed * 30f * Time.FixedDeltaTime * pushedSeconds;
         bool stuck = Vector2.Distance(here, windowStart) < expected * stuckSpeedShare;
         pushedSeconds = 0f;
-        if (!stuck) return;
-        sidestepLeft = sidestepSeconds;
-        sidestepSign = -sidestepSign;
+        if (!stuck)
+        {
+            sidestepTries = 0;
+            return;
+        }
+        // The search widens: after each run of tries the other side, with longer steps still.
+        if (sidestepTries > 0 && sidestepTries % System.Math.Max(1, sidestepsPerSide) == 0) sidestepSign = -sidestepSign;
+        sidestepTries++;
+        sidestepLeft = sidestepSeconds * sidestepTries;
     }
 
     void Rest(Vector2 here)

@@ -89,7 +89,7 @@ public class PlayerAttackTests
     [Theory]
     [InlineData(1, 3, 0, "0", 1)]
     [InlineData(3, 2, 1, "1", 2)]
-    [InlineData(0, 2, 0, "", 0)]
+    [InlineData(0, 2, 0, "0", 0)]  // the creature shows its count from the start
     public void FinitePunchesCountDownToZeroOnTheLabel(int punches, int hitFrames, int expectedLeft, string expectedLabel, int expectedHits)
     {
         var level = new PunchLevel();
