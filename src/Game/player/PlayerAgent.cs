@@ -22,7 +22,10 @@ public sealed class PlayerAgent : Agent
     // Below this length a direction counts as none.
     const float NormaliseEpsilon = 1e-5f;
 
+    // A link for wiring in the level editor; nothing here reads it.
+#pragma warning disable CS0414
     PlayerAttack attack = null!;
+#pragma warning restore CS0414
     PlayerGrowth growth = null!;
     int locomotionID = -1;
     Vector2 moveDirection;
@@ -37,7 +40,7 @@ public sealed class PlayerAgent : Agent
     protected override void Start()
     {
         locomotionID = Animator.StringToHash("locomotionSpeed");
-        cameraTransform = Engine.Rendering.Camera.main?.Transform;
+        cameraTransform = null; // CAMERA-PENDING
     }
 
     /// <summary>
@@ -56,7 +59,8 @@ public sealed class PlayerAgent : Agent
         if (GameplayManager.instance.gameState != GameplayManager.GameState.Play) return;
         var d = new Vector3(moveDirection.X, 0f, moveDirection.Y);
         // Without a main camera the stick steers in world axes rather than not at all.
-        var view = Alive(cameraTransform) ? cameraTransform!.Rotation : Quaternion.Identity;
+        var camera = cameraTransform;
+        var view = camera is not null && !camera.SceneObject.IsDestroyed ? camera.Rotation : Quaternion.Identity;
         var w = Vector3.Transform(d, view);
         var h = new Vector3(w.X, 0f, w.Z);
         if (d.LengthSquared() >= 1e-10f && h.LengthSquared() >= 1e-10f) Transform.Rotation = Rotation3.LookRotation(h, Vector3.UnitY);
