@@ -40,7 +40,7 @@ public sealed class PlayerAgent : Agent
     protected override void Start()
     {
         locomotionID = Animator.StringToHash("locomotionSpeed");
-        cameraTransform = null; // CAMERA-PENDING
+        cameraTransform = Engine.Rendering.Camera.main?.Transform;
     }
 
     /// <summary>
