@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Player;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Engine.UI;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
@@ -12,11 +13,11 @@ using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 
 /// <summary>
-/// A level built in code with what the creature calls: the game flow and its menus, stick and
-/// people spawner, the camera rig with its shake, a main camera of its own (looking along +Z
-/// unless a test turns it), and the creature with its parts and punch label: built here from
-/// bare components, or copied from the game's "Creature" template. Nothing has started yet: set
-/// editor values, then step frames.
+/// A level built in code with what the creature calls: the game flow and its menus, the stick
+/// (the game's "Joystick" template, steering the creature), the people spawner, the camera rig
+/// with its shake, a main camera of its own (looking along +Z unless a test turns it), and the
+/// creature with its parts and punch label: built here from bare components, or copied from the
+/// game's "Creature" template. Nothing has started yet: set editor values, then step frames.
 /// </summary>
 sealed class CreatureLevel
 {
@@ -44,7 +45,8 @@ sealed class CreatureLevel
         world = new World(new WorldOptions { EchoErrors = false });
         manager = world.CreateObject("Gameplay").AddComponent<GameplayManager>();
         world.CreateObject("Menus").AddComponent<MenuManager>();
-        joystick = world.CreateObject("Joystick").AddComponent<VirtualJoystick>();
+        UiSystem.Install(world);
+        joystick = world.Instantiate(JoystickTemplate.Build()).GetComponentInChildren<VirtualJoystick>()!;
         world.CreateObject("People").AddComponent<PeopleAgentSpawner>();
         camera = world.CreateObject("Main Camera").AddComponent<Engine.Rendering.Camera>();
         camera.isMain = true;
@@ -71,6 +73,7 @@ sealed class CreatureLevel
         growth = player.growth;
         models = player.models;
         manager.Set("player", player);
+        joystick.player = agent;
 
         rig = AddCameraRig(world);
         var shakeObject = new SceneObject("Camera Shake");
