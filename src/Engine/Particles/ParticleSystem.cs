@@ -7,8 +7,8 @@ namespace BerryBrute.Engine.Particles;
 /// <see cref="rateOverTime"/> for <see cref="duration"/> seconds (again and again when
 /// <see cref="looping"/>); <see cref="Emit"/> adds particles at once. Particles move, fall, shrink
 /// and fade in <see cref="ParticleSimulation"/>, once per frame before the behaviours' per-frame
-/// hooks. Storage is a fixed array of <see cref="maxParticles"/> made when the object is enabled;
-/// particles beyond it are dropped, and nothing is allocated while playing. Random values come
+/// hooks. Storage is a fixed array of <see cref="maxParticles"/> made when the object is enabled
+/// (or when the value changed and no particle lives); particles beyond it are dropped, and nothing is allocated while playing. Random values come
 /// from the world's seeded source. A system that is not active and enabled does not simulate,
 /// cannot be played, and loses its particles when it stops being active.
 /// </summary>
@@ -126,6 +126,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int particleCount)
     {
         if (!IsActiveAndEnabled) return;
+        FitCapacity();
         var rng = SceneObject.World!.Random;
         int first = count;
         for (int i = 0; i < particleCount && count < particles.Length; i++) EmitOne(rng);
@@ -143,8 +144,7 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         var world = SceneObject.World!;
-        int capacity = Math.Max(1, maxParticles);
-        if (particles.Length != capacity) particles = new Particle[capacity];
+        FitCapacity();
         simulation = ParticleSimulation.Of(world);
         simulation.Add(this);
         if (playOnEnable) PlaySelf();
@@ -158,9 +158,17 @@ public sealed class ParticleSystem : Component
         playing = false;
     }
 
+    // A changed maxParticles takes effect once no particle is alive (no allocation otherwise).
+    void FitCapacity()
+    {
+        int capacity = Math.Max(1, maxParticles);
+        if (particles.Length != capacity && count == 0) particles = new Particle[capacity];
+    }
+
     void PlaySelf()
     {
         if (!IsActiveAndEnabled) return;
+        FitCapacity();
         playing = true;
         cycleTime = 0f;
         emitCarry = 0f;

@@ -34,6 +34,8 @@ public sealed class TrailRenderer : Component
     [NonSerialized] TrailPoint[] points = [];
     [NonSerialized] int oldest;
     [NonSerialized] int count;
+    [NonSerialized] Vector3 lastRecorded;
+    [NonSerialized] bool hasRecorded;
     [NonSerialized] ParticleSimulation? simulation;
     [NonSerialized] internal int registryIndex = -1;
 
@@ -64,6 +66,7 @@ public sealed class TrailRenderer : Component
     {
         count = 0;
         oldest = 0;
+        hasRecorded = false;
     }
 
     protected internal override void OnEnable()
@@ -94,13 +97,11 @@ public sealed class TrailRenderer : Component
         }
         if (count == 0) oldest = 0;
         if (time <= 0f) return;
+        // Measured from the last point recorded, even if it expired: an object at rest drains its trail.
         var position = Transform.Position;
-        if (count > 0)
-        {
-            int newest = oldest + count - 1;
-            if (newest >= points.Length) newest -= points.Length;
-            if (Vector3.DistanceSquared(points[newest].Position, position) < minVertexDistance * minVertexDistance) return;
-        }
+        if (hasRecorded && Vector3.DistanceSquared(lastRecorded, position) < minVertexDistance * minVertexDistance) return;
+        lastRecorded = position;
+        hasRecorded = true;
         if (count == points.Length)
         {
             oldest = oldest + 1 == points.Length ? 0 : oldest + 1;
