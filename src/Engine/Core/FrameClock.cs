@@ -23,6 +23,9 @@ public sealed class FrameClock
 
     public double TimeAsDouble { get; internal set; }
 
+    /// <summary>Game time at the end of this frame: the start time plus this frame's time.</summary>
+    public double ElapsedTime => TimeAsDouble + FrameDeltaTime;
+
     /// <summary>Game time of the physics step running now or last run.</summary>
     public double FixedTime { get; internal set; }
 

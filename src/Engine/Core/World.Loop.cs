@@ -15,6 +15,16 @@ public sealed partial class World
     /// <summary>Whether phase 6 calls the systems' render step.</summary>
     public bool Rendering { get; set; }
 
+    /// <summary>While paused, frames deliver platform events, draw and finish (so menus work
+    /// and scene loads happen), but game time stands still: no physics steps, no per-frame hooks,
+    /// no timed routines.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Set by game code to end the program; the window host closes at the frame's end.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> (clamped to the clock's maximum):
     /// platform events, physics steps, per-frame hooks, routines, after-all hooks, rendering,
@@ -26,12 +36,20 @@ public sealed partial class World
         InFrame = true;
         var clock = Clock;
         float dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, clock.MaximumDeltaTime);
+        if (Paused) dt = 0f;
         clock.FrameCount++;
         if (clock.FrameCount > 1) clock.TimeAsDouble += dt;
         clock.FrameDeltaTime = dt;
 
         // 1. Platform events.
         foreach (var s in systems) s.BeginFrame(this);
+
+        if (Paused)
+        {
+            if (Rendering) foreach (var s in systems) s.Render(this);
+            FinishFrame();
+            return;
+        }
 
         // 2. Physics steps.
         RunStarts();
@@ -75,10 +93,15 @@ public sealed partial class World
         // 6. Rendering.
         if (Rendering) foreach (var s in systems) s.Render(this);
 
-        // 7. End of frame.
+        FinishFrame();
+    }
+
+    // 7. End of frame.
+    void FinishFrame()
+    {
         InEndOfFramePhase = true;
         foreach (var s in systems) s.EndFrame(this);
-        Routines.ResumeAtEndOfFrame();
+        if (!Paused) Routines.ResumeAtEndOfFrame();
         InEndOfFramePhase = false;
         ProcessDestroys();
         Routines.DropFinished();

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Core;
 
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.People;
@@ -8,6 +9,9 @@ using BerryBrute.Game.UI;
 
 /// <summary>The level's play: the game state, the end of the level as won or lost, and the
 /// screen vignette of hits on the creature.</summary>
+[RequiresInScene(typeof(MenuManager))]
+[RequiresInScene(typeof(VirtualJoystick))]
+[RequiresInScene(typeof(PeopleAgentSpawner))]
 public sealed class GameplayManager : Singleton<GameplayManager>
 {
     public enum GameState

@@ -1,11 +1,13 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Engine.Levels;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Game.Core;
 
 /// <summary>The creature's feed: what it eats, what hits and hunger take away, and what decides
 /// its size.</summary>
+[RequiresInScene(typeof(GameplayManager))]
 public sealed class PlayerGrowth : Behaviour
 {
     Vector2 feedClamp = new(20f, 250f);

@@ -105,4 +105,23 @@ public class LifecycleTests
         public int steps;
         protected internal override void FixedUpdate() => steps++;
     }
+
+    [Fact]
+    public void PausedWorldStandsStillButFinishesFrames()
+    {
+        var world = NewWorld();
+        var counter = world.CreateObject("o").AddComponent<StepCounter>();
+        world.Frame(0.02f);
+        var doomed = world.CreateObject("doomed");
+        world.Paused = true;
+        world.Destroy(doomed);
+        float time = world.Clock.Time;
+        world.Frame(0.1f);
+        Assert.Equal(1, counter.steps);
+        Assert.Equal(time, world.Clock.Time);
+        Assert.True(doomed.IsDestroyed);
+        world.Paused = false;
+        world.Frame(0.02f);
+        Assert.Equal(2, counter.steps);
+    }
 }

@@ -246,8 +246,8 @@ public class LevelLoaderTests
     public void EngineComponentsAndPropertiesCanBeSet()
     {
         var roots = Load(Level("""{ "components": { "RigidBody": { "mass": 3, "isKinematic": true }, "UiGroup": { "Enabled": false } } }"""));
-        Assert.Equal(3f, roots[0].GetComponent<Physics.RigidBody>()!.mass);
-        Assert.False(roots[0].GetComponent<UI.UiGroup>()!.Enabled);
+        Assert.Equal(3f, roots[0].GetComponent<BerryBrute.Engine.Physics.RigidBody>()!.mass);
+        Assert.False(roots[0].GetComponent<BerryBrute.Engine.UI.UiGroup>()!.Enabled);
     }
 
     [Fact]

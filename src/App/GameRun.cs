@@ -1,0 +1,81 @@
+namespace BerryBrute.App;
+
+using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
+using BerryBrute.Game.Content;
+
+/// <summary>
+/// One run of the game: a world set up with the game's content, the global scene, and the level
+/// to play. The hosts (headless or windowed) drive its frames.
+/// </summary>
+public sealed class GameRun
+{
+    public const string LevelKey = "GAME_LEVEL_ID";
+    public const float HeadlessFrameTime = 1f / 120f;
+
+    GameRun(World world, FileSceneSource source, RunOptions options)
+    {
+        World = world;
+        Source = source;
+        Options = options;
+    }
+
+    public World World { get; }
+    public FileSceneSource Source { get; }
+    public RunOptions Options { get; }
+    public int Frames { get; private set; }
+
+    /// <summary>Makes the world and loads "Global Scene" and the first level. Throws
+    /// <see cref="StartException"/> when the level cannot be played.</summary>
+    public static GameRun Start(RunOptions options, string levelsFolder, string dataFolder)
+    {
+        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataFolder });
+        FileSceneSource source;
+        try
+        {
+            source = GameContent.Install(world, levelsFolder);
+        }
+        catch (SceneLoadException e)
+        {
+            throw new StartException(e.Message);
+        }
+        if (source.BuildCount == 0) throw new StartException($"{Path.Combine(levelsFolder, FileSceneSource.BuildFileName)}: the build list has no levels");
+        if (options.Level is int n && n > source.BuildCount)
+            throw new StartException($"--level {n}: the build list has {source.BuildCount} levels (see --list-levels)");
+
+        var run = new GameRun(world, source, options);
+        BeforeFirstSceneLoadAttribute.RunAll(typeof(GameContent).Assembly);
+        int buildIndex = options.Level is int level ? level - 1 : run.StoredBuildIndex();
+        int loadsBefore = world.Scenes.LoadCount;
+        world.Scenes.LoadScene(buildIndex);
+        if (world.Scenes.LoadCount == loadsBefore || world.Scenes.ActiveScene.BuildIndex != buildIndex)
+        {
+            var why = world.Errors.Count > 0 ? world.Errors.Lines[^1] : "it did not load";
+            throw new StartException($"Level {buildIndex + 1} cannot be played: {why}");
+        }
+        return run;
+    }
+
+    /// <summary>The stored level number picks the level to start from, counting round the build
+    /// list: number N plays build index (N − 1) mod the number of levels.</summary>
+    int StoredBuildIndex()
+    {
+        int number = World.Settings.GetInt(LevelKey, 1);
+        long index = ((long)number - 1) % Source.BuildCount;
+        return (int)(index < 0 ? index + Source.BuildCount : index);
+    }
+
+    public void Frame(float deltaSeconds)
+    {
+        World.Frame(deltaSeconds);
+        Frames++;
+    }
+
+    /// <summary>Whether a run limited by --frames or --seconds has reached its end.</summary>
+    public bool LimitReached =>
+        (Options.Frames is int f && Frames >= f) ||
+        (Options.Seconds is double s && World.Clock.ElapsedTime + HeadlessFrameTime * 0.5 >= s);
+}
+
+/// <summary>The run cannot start; the message says why.</summary>
+public sealed class StartException(string message) : Exception(message);

@@ -1,0 +1,71 @@
+namespace BerryBrute.App;
+
+using System.Globalization;
+using System.Text.Json;
+using BerryBrute.Engine;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.UI;
+
+/// <summary>The facts of a run: the summary line and the JSON report for scripts.</summary>
+public sealed class RunReport
+{
+    public int BuildIndex { get; init; }
+    public string LevelName { get; init; } = "";
+    public int LevelNumber { get; init; }
+    public string State { get; init; } = "Play";
+    public bool? Won { get; init; }
+    public int Frames { get; init; }
+    public double Seconds { get; init; }
+    public int Errors { get; init; }
+    public IReadOnlyList<string> ErrorMessages { get; init; } = [];
+
+    public static RunReport Of(GameRun run)
+    {
+        var world = run.World;
+        var scene = world.Scenes.ActiveScene;
+        var manager = GameplayManager.instance;
+        bool stopped = manager is not null && manager.gameState == GameplayManager.GameState.Stop;
+        bool? won = null;
+        if (stopped) won = MenuManager.instance?.CurrentMenuType == MenuType.GameWin;
+        return new RunReport
+        {
+            BuildIndex = scene.BuildIndex,
+            LevelName = scene.Name,
+            LevelNumber = world.Settings.GetInt(GameRun.LevelKey, 1),
+            State = stopped ? "Stop" : "Play",
+            Won = won,
+            Frames = run.Frames,
+            Seconds = world.Clock.ElapsedTime,
+            Errors = world.Errors.Count,
+            ErrorMessages = world.Errors.Lines.Take(10).ToArray(),
+        };
+    }
+
+    /// <summary>One line: level, result, frames, time, errors.</summary>
+    public string Summary()
+    {
+        string result = Won switch { true => "won", false => "lost", null => "playing" };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s, {Errors} errors");
+    }
+
+    public void WriteJson(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("buildIndex", BuildIndex);
+        w.WriteNumber("levelNumber", LevelNumber);
+        w.WriteString("state", State);
+        if (Won is bool b) w.WriteBoolean("won", b); else w.WriteNull("won");
+        w.WriteNumber("frames", Frames);
+        w.WriteNumber("seconds", Math.Round(Seconds, 4));
+        w.WriteNumber("errors", Errors);
+        w.WriteStartArray("errorMessages");
+        foreach (var m in ErrorMessages) w.WriteStringValue(m);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,30 @@
+namespace BerryBrute.Game.Content;
+
+using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.UI;
+
+/// <summary>
+/// Everything a world needs to play the game: the templates and component types the level files
+/// name, the level files themselves, and the engine systems the game uses.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>Sets up <paramref name="world"/> to load the levels in <paramref name="levelsFolder"/>.
+    /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
+    public static FileSceneSource Install(World world, string levelsFolder)
+    {
+        UiSystem.Install(world);
+        var registry = new TemplateRegistry();
+        registry.RegisterComponentTypes(typeof(GameContent).Assembly);
+        GameTemplates.RegisterAll(registry);
+        // Loaded templates count as loaded objects for the managers' instance search.
+        foreach (var name in registry.TemplateNames) world.RegisterTemplate(registry.Get(name));
+        var source = new FileSceneSource(levelsFolder, new LevelLoader(registry));
+        world.Scenes.Source = source;
+        return source;
+    }
+
+    /// <summary>The levels folder shipped beside the program.</summary>
+    public static string DefaultLevelsFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+}

@@ -1,0 +1,12 @@
+namespace BerryBrute.Game.Content;
+
+using BerryBrute.Engine.Levels;
+
+/// <summary>The templates level files are built from.</summary>
+public static class GameTemplates
+{
+    public static void RegisterAll(TemplateRegistry registry)
+    {
+        _ = registry;
+    }
+}
