@@ -8,7 +8,9 @@ namespace BerryBrute.Engine.Particles;
 /// that passed since the previous frame. It is also the renderer's registry: <see cref="Systems"/>
 /// and <see cref="Trails"/> hold exactly the components that are active and enabled now, so
 /// drawing never searches the scene. Components join when enabled and leave when disabled
-/// (swap-remove, O(1)); the first one enabled in a world adds the simulation to it. Steady
+/// (swap-remove, O(1)). Hosts install it when they set a world up (<see cref="Install"/>); else the
+/// first component enabled adds it, which must not happen inside another system's frame step
+/// (a UI click handler, say), as the world's system list cannot grow while it is walked. Steady
 /// frames allocate nothing.
 /// </summary>
 public sealed class ParticleSimulation : IWorldSystem
@@ -16,8 +18,8 @@ public sealed class ParticleSimulation : IWorldSystem
     readonly List<ParticleSystem> systems = new(64);
     readonly List<TrailRenderer> trails = new(32);
 
-    /// <summary>The world's simulation, added to the world's systems on first use.</summary>
-    public static ParticleSimulation Of(World world)
+    /// <summary>Adds the simulation to <paramref name="world"/>'s systems, or returns the one it has. O(systems).</summary>
+    public static ParticleSimulation Install(World world)
     {
         var simulation = world.GetSystem<ParticleSimulation>();
         if (simulation is null)

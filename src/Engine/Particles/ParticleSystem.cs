@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Component
     {
         var world = SceneObject.World!;
         FitCapacity();
-        simulation = ParticleSimulation.Of(world);
+        simulation = ParticleSimulation.Install(world);
         simulation.Add(this);
         if (playOnEnable) PlaySelf();
     }

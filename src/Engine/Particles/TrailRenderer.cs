@@ -75,7 +75,7 @@ public sealed class TrailRenderer : Component
         int capacity = Math.Max(2, maxPoints);
         if (points.Length != capacity) points = new TrailPoint[capacity];
         Clear();
-        simulation = ParticleSimulation.Of(world);
+        simulation = ParticleSimulation.Install(world);
         simulation.Add(this);
         Record(world.Clock.TimeAsDouble);
     }
