@@ -18,6 +18,13 @@ public static class ParticleDrawer
     // Vertices per chunk, well inside raylib's default batch (8192 quads).
     const int ChunkVertices = 4096;
 
+    /// <summary>True when some particle system or trail is active. O(world systems).</summary>
+    public static bool HasAnythingToDraw(World world)
+    {
+        var simulation = world.GetSystem<ParticleSimulation>();
+        return simulation is not null && (simulation.Systems.Length > 0 || simulation.Trails.Length > 0);
+    }
+
     public static void Draw(World world, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
     {
         var simulation = world.GetSystem<ParticleSimulation>();
