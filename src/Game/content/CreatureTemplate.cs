@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Content;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Player;
@@ -55,6 +56,11 @@ public static class CreatureTemplate
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0f, 1.95f, 0f);
 
+        var puff = new SceneObject("Downgrade Particles");
+        puff.Transform.SetParent(root.Transform, false);
+        puff.Transform.LocalPosition = BodyPosition;
+        var downgrade = DowngradePuff(puff);
+
         var stages = new PlayerModels.Model[Stages.Length];
         for (int i = 0; i < Stages.Length; i++)
         {
@@ -75,7 +81,7 @@ public static class CreatureTemplate
         agent.With("attack", attack).With("growth", growth);
         attack.animator = stages[0].animator;
         growth.With("transform", root.Transform).With("settings", settings).player = player;
-        models.With("models", stages);
+        models.With("models", stages).With("downgradeParticle", downgrade);
         steering.agent = agent;
         return root;
     }
@@ -142,6 +148,29 @@ public static class CreatureTemplate
             Look(Part("Foot", leg, new Vector3(0f, -0.5f, 0.08f)), Primitives.Sphere, belly, new Vector3(0.32f, 0.14f, 0.42f));
         }
         return model;
+    }
+
+    /// <summary>A burst of dull purple puffs that drift down and shrink: the creature losing bulk.</summary>
+    static ParticleSystem DowngradePuff(SceneObject obj)
+    {
+        var puff = obj.AddComponent<ParticleSystem>();
+        puff.burstCount = 20;
+        puff.startLifetimeMin = 0.5f;
+        puff.startLifetimeMax = 0.9f;
+        puff.startSpeedMin = 1.5f;
+        puff.startSpeedMax = 3.5f;
+        puff.startSizeMin = 0.25f;
+        puff.startSizeMax = 0.45f;
+        puff.startColor = new Color(0.55f, 0.4f, 0.62f);
+        puff.startColorAlt = new Color(0.8f, 0.78f, 0.82f);
+        puff.randomBetweenColors = true;
+        puff.gravityModifier = 0.3f;
+        puff.drag = 1.5f;
+        puff.shapeRadius = 0.6f;
+        puff.sizeOverLifetime = Curve.EaseInOut(0f, 1f, 1f, 0.1f);
+        puff.colorOverLifetime = true;
+        puff.lifetimeEndColor = new Color(1f, 1f, 1f, 0f);
+        return puff;
     }
 
     static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Player;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Particles;
 
 /// <summary>
 /// The creature's ladder of growth stages, lowest first. Reaching the next stage's feed moves
@@ -23,6 +24,10 @@ public sealed partial class PlayerModels : Behaviour
     public float feedRequest;
 
     int initID = 0;
+
+    // Emits the burst of a downgrade; a level may leave it out.
+    ParticleSystem? downgradeParticle = null;
+
     int previousID;
     int currentID;
     int nextID;
@@ -82,6 +87,7 @@ public sealed partial class PlayerModels : Behaviour
     {
         SetModel(currentID, false);
         currentID = previousID;
+        downgradeParticle?.Emit(20);
         UpdatePlayer();
     }
 

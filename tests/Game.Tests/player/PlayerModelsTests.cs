@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Tests.Player;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Particles;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 
@@ -84,8 +85,10 @@ public class PlayerModelsTests
         var level = Started(initID: 1, initFeed: 150f);
         FramesUntilTransformed(level, Stage(level, 1).animator);
 
+        var puff = (ParticleSystem)level.models.Get("downgradeParticle")!;
         level.growth.Starve(loss, false);
         AssertStage(level, stage);
+        Assert.Equal(stage == 0 ? 20 : 0, puff.ParticleCount);
         level.world.Frame(Frame);
         Assert.True(level.attack.canAttack);
         Assert.NotEqual("Transformation", Stage(level, stage).animator.CurrentStateName);
