@@ -6,7 +6,7 @@ namespace BerryBrute.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<IDynamicTreeProxy> candidates = new(256);
     readonly DynamicTree.RayCastFilterPre rayFilter;
     int rayMask;
     bool rayTriggers;

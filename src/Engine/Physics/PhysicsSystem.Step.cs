@@ -6,9 +6,10 @@ namespace BerryBrute.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    readonly List<PendingContact> pendingContacts = new();
-    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersNow = new();
-    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersBefore = new();
+    // Sized up front so that the first contacts of play do not grow them.
+    readonly List<PendingContact> pendingContacts = new(64);
+    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersNow = new(64);
+    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersBefore = new(64);
     readonly Collision collision = new();
 
     /// <summary>
@@ -34,7 +35,8 @@ public sealed partial class PhysicsSystem
     /// Prepares for play at level load: makes every waiting body, takes in moved transforms, puts
     /// kinematic bodies at rest to sleep and runs a zero-length step, which sorts the broad phase
     /// and finds the resting contacts, so the first real step is not a cold one. Contacts found
-    /// here are delivered after the next step. Allocates; not for use during play.
+    /// here are delivered after the next step. Runs each query once too. Allocates; not for use
+    /// during play.
     /// </summary>
     public void WarmUp()
     {
@@ -57,6 +59,12 @@ public sealed partial class PhysicsSystem
         }
         jitter.Step(0f, false);
         EndTriggerStep();
+
+        // The first query of each kind pays for code generation; pay it now.
+        var scratch = new List<Collider>(64);
+        OverlapSphere(Vector3.Zero, 1f, Layers.AllLayers, scratch);
+        OverlapCapsule(Vector3.Zero, Vector3.UnitY, 1f, Layers.AllLayers, scratch);
+        Raycast(Vector3.UnitY, -Vector3.UnitY, 1f, Layers.AllLayers, out _);
     }
 
     /// <summary>Takes in transforms moved by game code now instead of at the next step, so that
