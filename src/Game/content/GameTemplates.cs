@@ -12,5 +12,6 @@ public static class GameTemplates
     public static void RegisterAll(TemplateRegistry registry)
     {
         registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
+        TownTemplates.Register(registry);
     }
 }
