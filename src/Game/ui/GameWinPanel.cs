@@ -1,0 +1,26 @@
+namespace BerryBrute.Game.UI;
+
+using System.Collections;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.UI;
+using BerryBrute.Game.Core;
+
+/// <summary>The win panel: the stored level number and the continue button.</summary>
+[RequiresInScene(typeof(ScenesManager))]
+public sealed class GameWinPanel : MenuPanel
+{
+    Label levelText = null!;
+
+    /// <summary>Continue button: counts the level as passed and loads the next one.</summary>
+    public void OnClick_Continue() => ScenesManager.instance.NextLevel();
+
+    /// <summary>Writes the level number while still invisible, waits the delay, shows the panel
+    /// and puts the creature in its win pose.</summary>
+    protected override IEnumerator ShowPanel()
+    {
+        levelText.text = ScenesManager.instance.GetCurrentLevelSave();
+        yield return Wait.Seconds(showDelay);
+        Reveal();
+    }
+}
