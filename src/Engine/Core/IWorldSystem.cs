@@ -12,6 +12,11 @@ public interface IWorldSystem
     /// <summary>Frame phase 2: after every behaviour's physics-step hook.</summary>
     void FixedStep(World world, float stepSeconds) { }
 
+    /// <summary>Between frame phases 4 and 5: after every per-frame hook and the routines that
+    /// resume after them, before the after-all hooks. Animation advances and poses models here, so
+    /// the after-all hooks (camera, markers) see this frame's poses.</summary>
+    void AfterUpdate(World world) { }
+
     /// <summary>Frame phase 6: draw (window hosts only call this).</summary>
     void Render(World world) { }
 

@@ -83,6 +83,9 @@ public sealed partial class World
         // 4. Routines waiting a frame or some seconds.
         Routines.ResumeAfterUpdate();
 
+        // 4b. Engine work that follows the game's per-frame work: animation.
+        foreach (var s in systems) s.AfterUpdate(this);
+
         // 5. After all per-frame work.
         for (int i = 0; i < lateUpdaters.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Input;
 
 namespace BerryBrute.Engine;
@@ -27,6 +28,8 @@ public sealed partial class World
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputSystem();
         systems.Add(Input);
+        // Made with the world so that no system is added while the loop walks the list.
+        systems.Add(new AnimationSystem());
         current = this;
     }
 
