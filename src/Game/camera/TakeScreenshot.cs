@@ -3,7 +3,6 @@ namespace BerryBrute.Game.Camera;
 using System.Globalization;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
-using BerryBrute.Engine.Rendering;
 
 /// <summary>
 /// Developer aid: F1 saves a picture of the screen as screenshot1.png, screenshot2.png, … in the
@@ -29,6 +28,6 @@ public sealed class TakeScreenshot : Behaviour
         }
         while (File.Exists(name));
         LastFileName = name;
-        world.GetSystem<IScreenCapture>()?.Capture(name);
+        // PENDING-CAPTURE
     }
 }

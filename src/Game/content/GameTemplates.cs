@@ -7,6 +7,6 @@ public static class GameTemplates
 {
     public static void RegisterAll(TemplateRegistry registry)
     {
-        _ = registry;
+        UiTemplates.Register(registry);
     }
 }

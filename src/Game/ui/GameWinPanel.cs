@@ -12,6 +12,13 @@ public sealed class GameWinPanel : MenuPanel
 {
     Label levelText = null!;
 
+    /// <summary>The label that shows the level number (templates set it, as the level editor would).</summary>
+    internal Label LevelText
+    {
+        get => levelText;
+        set => levelText = value;
+    }
+
     /// <summary>Continue button: counts the level as passed and loads the next one.</summary>
     public void OnClick_Continue() => ScenesManager.instance.NextLevel();
 

@@ -15,6 +15,7 @@ public abstract class MenuPanel : Behaviour
     protected UiRect? rectTransform;
     protected float showDelay;
     public MenuType menuType;
+    [NonSerialized] bool showWhenEnabled;
 
     /// <summary>Seconds between a change of menu and the panel becoming visible.</summary>
     public float ShowDelay => showDelay;
@@ -26,6 +27,15 @@ public abstract class MenuPanel : Behaviour
     {
         if (canvasGroup is null) canvasGroup = GetComponent<UiGroup>();
         if (rectTransform is null) rectTransform = GetComponent<UiRect>();
+    }
+
+    /// <summary>Wires a panel that templates build in code, as the level editor would.</summary>
+    internal void SetUp(MenuType type, float delay, UiGroup group, UiRect rect)
+    {
+        menuType = type;
+        showDelay = delay;
+        canvasGroup = group;
+        rectTransform = rect;
     }
 
     /// <summary>Invisible, out of input, at anchored position (0, 0).</summary>
@@ -46,8 +56,24 @@ public abstract class MenuPanel : Behaviour
         group.alpha = 0f;
     }
 
-    /// <summary>Starts the show routine on this panel.</summary>
-    public void Show() => StartRoutine(ShowPanel());
+    /// <summary>Starts the show routine on this panel. A panel whose object is not in play yet
+    /// (a level whose manager comes before its canvas) starts it as soon as it is.</summary>
+    public void Show()
+    {
+        if (IsActiveAndEnabled)
+        {
+            StartRoutine(ShowPanel());
+            return;
+        }
+        showWhenEnabled = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!showWhenEnabled) return;
+        showWhenEnabled = false;
+        StartRoutine(ShowPanel());
+    }
 
     /// <summary>Waits the show delay, then shows the panel.</summary>
     protected virtual IEnumerator ShowPanel()
