@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Camera;
 using System.Globalization;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
+using BerryBrute.Engine.Rendering;
 
 /// <summary>
 /// Developer aid: F1 saves a picture of the screen as screenshot1.png, screenshot2.png, … in the
@@ -12,9 +13,6 @@ using BerryBrute.Engine.Input;
 public sealed class TakeScreenshot : Behaviour
 {
     public int screenshotCount;
-
-    /// <summary>The file name of the last picture asked for, or none yet.</summary>
-    public string? LastFileName { get; private set; }
 
     protected override void Update()
     {
@@ -27,7 +25,6 @@ public sealed class TakeScreenshot : Behaviour
             name = string.Format(CultureInfo.InvariantCulture, "screenshot{0}.png", screenshotCount);
         }
         while (File.Exists(name));
-        LastFileName = name;
-        // PENDING-CAPTURE
+        ScreenCapture.CaptureScreenshot(name);
     }
 }

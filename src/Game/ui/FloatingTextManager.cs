@@ -3,6 +3,7 @@ namespace BerryBrute.Game.UI;
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Util;
@@ -116,16 +117,11 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
     /// its face looks at the camera. Without a main camera it keeps its rotation.</summary>
     static void FaceCamera(Transform t)
     {
-        if (!MainCameraPosition(out var cameraPosition)) return;
+        var camera = Camera.main;
+        if (camera is null) return;
         var position = t.Position;
-        var away = 2f * position - cameraPosition;
+        var away = 2f * position - camera.Transform.Position;
         if (Vector3.DistanceSquared(away, position) < 1e-10f) return;
         t.LookAt(away);
-    }
-
-    static bool MainCameraPosition(out Vector3 position)
-    {
-        position = default;
-        return false; // PENDING-CAMERA
     }
 }

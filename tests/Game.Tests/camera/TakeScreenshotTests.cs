@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Tests.Camera;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
+using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 
 public sealed class TakeScreenshotTests : IDisposable
@@ -15,6 +16,19 @@ public sealed class TakeScreenshotTests : IDisposable
     {
         Environment.CurrentDirectory = previous;
         Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Stands in for the window's capture: notes each request and leaves the file.</summary>
+    sealed class FakeCapture : IScreenCapture
+    {
+        public readonly List<string> paths = new();
+
+        public bool Capture(string path)
+        {
+            paths.Add(path);
+            File.WriteAllText(path, "png");
+            return true;
+        }
     }
 
     static void PressF1(World world)
@@ -33,29 +47,39 @@ public sealed class TakeScreenshotTests : IDisposable
     {
         foreach (var name in existing) File.WriteAllText(name, "");
         var world = new World(new WorldOptions { EchoErrors = false });
-        var shots = world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+        var capture = new FakeCapture();
+        world.AddSystem(capture);
+        world.CreateObject("Shots").AddComponent<TakeScreenshot>();
 
-        var taken = new List<string>();
-        foreach (var _ in expected)
-        {
-            PressF1(world);
-            taken.Add(shots.LastFileName!);
-            // Headless there is no screen to capture; what a capture would leave is the file.
-            File.WriteAllText(shots.LastFileName!, "");
-        }
+        foreach (var _ in expected) PressF1(world);
 
-        Assert.Equal(expected, taken);
+        Assert.Equal(expected, capture.paths);
+        foreach (var name in expected) Assert.Equal("png", File.ReadAllText(name));
     }
 
     [Fact]
-    public void HoldingF1TakesOnePicture()
+    public void HoldingF1AsksForOnePicture()
     {
         var world = new World(new WorldOptions { EchoErrors = false });
-        var shots = world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+        var capture = new FakeCapture();
+        world.AddSystem(capture);
+        world.CreateObject("Shots").AddComponent<TakeScreenshot>();
         world.Input.SetKey(Key.F1, true);
         for (int i = 0; i < 5; i++) world.Frame(0.01f);
 
-        Assert.Equal(1, shots.screenshotCount);
+        Assert.Equal(["screenshot1.png"], capture.paths);
+    }
+
+    [Fact]
+    public void HeadlessPressesStillCountButWriteNothing()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var shots = world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+        PressF1(world);
+        PressF1(world);
+
+        Assert.Equal(2, shots.screenshotCount);
         Assert.Empty(Directory.GetFiles(folder));
+        Assert.Empty(world.Errors.Lines);
     }
 }

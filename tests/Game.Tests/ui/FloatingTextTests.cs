@@ -137,6 +137,27 @@ public class FloatingTextTests
     }
 
     [Fact]
+    public void TextsAndBadgesTurnTheirFaceToTheCamera()
+    {
+        var badge = new Sprite("MEGA KILL!", SpriteShape.RoundedRect);
+        var s = new Setup(new FloatingSpriteData(FloatingSpriteType.Mega_Kill, badge));
+        var camera = s.world.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.isMain = true;
+        camera.Transform.Position = new Vector3(0f, 12f, -10f);
+        s.Run(s.manager.SpawnFloatingText(Start, "7", Color.White, 1f, 1f, 1f));
+        s.Run(s.manager.ShowFloatingSprite(Start, FloatingSpriteType.Mega_Kill));
+
+        s.host.StepSeconds(1f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var t = s.parent.GetChild(i);
+            var away = Vector3.Normalize(t.Position - camera.Transform.Position);
+            Assert.True(Vector3.Distance(away, t.Forward) < 1e-4f, $"{t.Name} faces {t.Forward}, not {away}");
+        }
+    }
+
+    [Fact]
     public void BadgeOfATypeWithoutASpriteShowsNothing()
     {
         var s = new Setup(new FloatingSpriteData(FloatingSpriteType.Mega_Kill, new Sprite("MEGA", SpriteShape.RoundedRect)),
