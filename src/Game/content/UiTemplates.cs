@@ -107,7 +107,7 @@ static class UiTemplates
         panel.LevelText = Anchored("Level", card.Transform, TopCenter, new Vector2(0f, -126f), new Vector2(600f, 56f)).Text("Level 1", 40f, UiLook.Navy);
         for (int i = 0; i < 3; i++)
         {
-            Anchored("Star " + (i + 1), card.Transform, Center, new Vector2((i - 1) * 64f, 12f + (i == 1 ? 10f : 0f)), new Vector2(44f, 44f))
+            Anchored("Star " + (i + 1), card.Transform, Center, new Vector2((i - 1) * 76f, 8f + (i == 1 ? 14f : 0f)), new Vector2(56f, 56f))
                 .Picture(UiLook.Round, UiLook.Sun, raycastTarget: false);
         }
         RoundButton("Continue Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(400f, 110f),

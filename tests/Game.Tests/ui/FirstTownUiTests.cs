@@ -48,6 +48,27 @@ public sealed class FirstTownUiTests : IDisposable
         Assert.Empty(world.Errors.Lines);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void CornersAndCentresHoldWhenTheWindowIsResized(int width, int height)
+    {
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        host.Step();
+        // The layout pass a drawn frame makes.
+        world.GetSystem<UiSystem>()!.Rebuild();
+        var game = MenuManager.instance.GetPanel<GamePanel>()!;
+        Rect Of(string name) => game.Transform.FindDeep(name)!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+
+        Assert.Equal(new System.Numerics.Vector2(width - 24, height - 24), Of("Restart Button").Max);
+        Assert.Equal(new System.Numerics.Vector2(24, height - 24), Of("Buildings").Min + new System.Numerics.Vector2(0, Of("Buildings").Height));
+        Assert.Equal(width / 2f + 20f, Of("Feed Bar").Center.X, 3);
+        var card = MenuManager.instance.GetPanel(MenuType.GameWin)!.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(new System.Numerics.Vector2(width / 2f, height / 2f), card.Center);
+    }
+
     [Fact]
     public void WinShowsTheLevelAndContinueStoresTheNextNumber()
     {
