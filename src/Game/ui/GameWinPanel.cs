@@ -5,9 +5,11 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
 
 /// <summary>The win panel: the stored level number and the continue button.</summary>
 [RequiresInScene(typeof(ScenesManager))]
+[RequiresInScene(typeof(Player))]
 public sealed class GameWinPanel : MenuPanel
 {
     Label levelText = null!;
@@ -29,5 +31,6 @@ public sealed class GameWinPanel : MenuPanel
         levelText.text = ScenesManager.instance.GetCurrentLevelSave();
         yield return Wait.Seconds(showDelay);
         Reveal();
+        Player.instance.GameOver(true);
     }
 }

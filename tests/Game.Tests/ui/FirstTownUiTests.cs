@@ -81,6 +81,7 @@ public sealed class FirstTownUiTests : IDisposable
 
         Assert.Equal(2, world.Settings.GetInt("GAME_LEVEL_ID"));
         Assert.True(win.IsDestroyed);
+        Assert.Empty(world.Errors.Lines);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Tests.UI;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
@@ -56,9 +57,15 @@ public class MenuManagerTests
         AssertHidden(s.Panel<GamePanel>());
         s.host.StepSeconds(2f - MenuScene.FrameTime);
         AssertHidden(s.Panel<GameWinPanel>());
+        var animator = s.Creature.GetComponent<Animator>()!;
+        Assert.False(animator.IsTriggerSet("winTrigger"));
         s.host.Step();
         AssertShown(s.Panel<GameWinPanel>());
         AssertHidden(s.Panel<GamePanel>());
+        // Once shown, the creature turns round and cheers.
+        Assert.True(animator.IsTriggerSet("winTrigger"));
+        Assert.True(Rotation3.Angle(Rotation3.Euler(0f, -180f, 0f), s.Creature.Transform.Rotation) < 0.01f);
+        Assert.Empty(s.world.Errors.Lines);
     }
 
     [Fact]

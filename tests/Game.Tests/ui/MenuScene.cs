@@ -2,10 +2,13 @@ namespace BerryBrute.Game.Tests.UI;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 
@@ -55,10 +58,15 @@ sealed class MenuScene
         menus.AddComponent<MenuManager>().Set("menuPanels", panels);
         var counter = new SceneObject("Counter");
         counter.AddComponent<FrameCounter>();
-        return [scenes, menus, canvas, counter];
+        var creature = new SceneObject("Creature");
+        var agent = creature.AddComponent<PlayerAgent>();
+        agent.ApplyComponents(creature.AddComponent<RigidBody>(), creature.AddComponent<Animator>());
+        creature.AddComponent<Player>().agent = agent;
+        return [scenes, menus, canvas, counter, creature];
     }
 
     public MenuManager Menus => MenuManager.instance;
+    public Player Creature => Player.instance;
     public T Panel<T>() where T : MenuPanel => world.FindObjectOfType<T>()!;
     public int GameFrames => world.FindObjectOfType<FrameCounter>()!.frames;
 
