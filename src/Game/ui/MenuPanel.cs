@@ -20,9 +20,6 @@ public abstract class MenuPanel : Behaviour
     /// <summary>Seconds between a change of menu and the panel becoming visible.</summary>
     public float ShowDelay => showDelay;
 
-    /// <summary>True while the panel is shown (opaque and taking input).</summary>
-    public bool IsVisible => Group.alpha > 0f && Group.interactable;
-
     protected override void OnValidate()
     {
         if (canvasGroup is null) canvasGroup = GetComponent<UiGroup>();
