@@ -13,5 +13,6 @@ public static class GameTemplates
     {
         registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
         TownTemplates.Register(registry);
+        UiTemplates.Register(registry);
     }
 }
