@@ -43,8 +43,15 @@ public static class CreatureTemplate
     /// <summary>Builds the detached template; <paramref name="settings"/> is the shared growth tuning.</summary>
     public static SceneObject Build(PlayerGrowthSettings settings)
     {
-        var root = new SceneObject(Name);
+        var root = new SceneObject(Name) { Layer = Layers.Player };
         var body = root.AddComponent<RigidBody>();
+        // Upright whatever hits it; the agent turns it to face where it walks.
+        body.constraints = RigidBodyConstraints.FreezeRotation;
+        body.useGravity = true;
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.center = new Vector3(0f, 1f, 0f);
+        shape.radius = 0.6f;
+        shape.height = 2f;
         var agent = root.AddComponent<PlayerAgent>();
         var attack = root.AddComponent<PlayerAttack>();
         var models = root.AddComponent<PlayerModels>();

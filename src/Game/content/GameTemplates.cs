@@ -15,5 +15,7 @@ public static class GameTemplates
         registry.RegisterAsset(GrowthSettings, growthSettings);
         registry.Register(CreatureTemplate.Name, () => CreatureTemplate.Build(growthSettings));
         registry.Register(JoystickTemplate.Name, JoystickTemplate.Build);
+        TownTemplates.Register(registry);
+        UiTemplates.Register(registry);
     }
 }

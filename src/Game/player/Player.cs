@@ -38,7 +38,8 @@ public sealed class Player : Singleton<Player>
             text.text = attack.remainingPunches.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The creature's end pose: stopped, the win or lose animation, facing -Z.</summary>
+    /// <summary>The creature's end pose (the win panel calls it when it shows): stopped, the end
+    /// animation, and the whole creature turned to face yaw -180 degrees.</summary>
     public void GameOver(bool isWin)
     {
         agent.PlayGameOverAnimation(isWin);
