@@ -295,6 +295,8 @@ public sealed partial class PhysicsSystem
         var b2 = arbiter.Body2;
         if (b1.Tag is not BodyEntry e1 || b2.Tag is not BodyEntry e2) return;
         ref var data = ref arbiter.Handle.Data;
+        // Jitter takes the larger friction of the two bodies when the pair begins.
+        if (e1.Component?.frictionless == true || e2.Component?.frictionless == true) data.Friction = 0f;
         var key = data.Key;
         var a = e1.FindByShapeId(key.Key1) ?? e1.FindByShapeId(key.Key2);
         var b = e2.FindByShapeId(key.Key2) ?? e2.FindByShapeId(key.Key1);

@@ -29,6 +29,11 @@ public sealed class RigidBody : Component
     /// <summary>World axes the body may not move along or turn about.</summary>
     public RigidBodyConstraints constraints;
 
+    /// <summary>Slides along everything it touches: its contacts have no friction whatever the
+    /// other body is (a character steered by setting its velocity every step). Read when a
+    /// contact begins.</summary>
+    public bool frictionless;
+
     [NonSerialized] internal BodyEntry? entry;
     [NonSerialized] internal bool pending;
     [NonSerialized] Vector3 velocity;

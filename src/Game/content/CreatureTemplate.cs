@@ -48,6 +48,8 @@ public static class CreatureTemplate
         // Upright whatever hits it; the agent turns it to face where it walks.
         body.constraints = RigidBodyConstraints.FreezeRotation;
         body.useGravity = true;
+        // It walks by having its velocity set every step; ground friction would eat the stride.
+        body.frictionless = true;
         var shape = root.AddComponent<CapsuleCollider>();
         shape.center = new Vector3(0f, 1f, 0f);
         shape.radius = 0.6f;

@@ -26,36 +26,19 @@ public static class JoystickTemplate
         var root = new SceneObject(Name);
         root.AddComponent<Canvas>();
 
-        var area = new SceneObject(TouchArea);
-        area.Transform.SetParent(root.Transform, false);
-        var areaRect = area.AddComponent<UiRect>();
-        areaRect.anchorMin = Vector2.Zero;
-        areaRect.anchorMax = Vector2.One;
-        areaRect.sizeDelta = Vector2.Zero;
+        var areaRect = UiBuilder.Stretched(TouchArea, root.Transform);
         // Invisible, but it catches every touch that no other element takes.
-        area.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
-        var stick = area.AddComponent<VirtualJoystick>();
+        areaRect.Picture(null, new Color(1f, 1f, 1f, 0f));
+        var stick = areaRect.SceneObject.AddComponent<VirtualJoystick>();
 
-        var baseObject = new SceneObject("Base");
-        baseObject.Transform.SetParent(area.Transform, false);
-        var baseRect = baseObject.AddComponent<UiRect>();
-        baseRect.sizeDelta = new Vector2(200f, 200f);
-        var baseImage = baseObject.AddComponent<Image>();
-        baseImage.sprite = Ring;
-        baseImage.color = new Color(1f, 1f, 1f, 0.55f);
-        baseImage.raycastTarget = false;
-        var group = baseObject.AddComponent<UiGroup>();
+        var baseRect = UiBuilder.Anchored("Base", areaRect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(200f, 200f));
+        baseRect.Picture(Ring, new Color(1f, 1f, 1f, 0.55f), raycastTarget: false);
+        var group = baseRect.SceneObject.AddComponent<UiGroup>();
         group.alpha = 0f;
         group.blocksRaycasts = false;
 
-        var knob = new SceneObject("Knob");
-        knob.Transform.SetParent(baseObject.Transform, false);
-        var knobRect = knob.AddComponent<UiRect>();
-        knobRect.sizeDelta = new Vector2(90f, 90f);
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.sprite = Dot;
-        knobImage.color = new Color(1f, 1f, 1f, 0.85f);
-        knobImage.raycastTarget = false;
+        var knobRect = UiBuilder.Anchored("Knob", baseRect.Transform, UiBuilder.Center, Vector2.Zero, new Vector2(90f, 90f));
+        knobRect.Picture(Dot, new Color(1f, 1f, 1f, 0.85f), raycastTarget: false);
 
         stick.canvasGroup = group;
         stick.containerRect = baseRect;
