@@ -20,6 +20,10 @@ public static class CreatureTemplate
 {
     public const string Name = "Creature";
 
+    /// <summary>Children of the root that mark the feet, for the stomps.</summary>
+    public const string LeftFoot = "Left Foot";
+    public const string RightFoot = "Right Foot";
+
     /// <summary>Rest positions of the animated parts, under the "Rig".</summary>
     public static readonly Vector3 BodyPosition = new(0f, 1.05f, 0f);
     public static readonly Vector3 LeftArmPosition = new(-0.68f, 1.2f, 0.05f);
@@ -64,6 +68,13 @@ public static class CreatureTemplate
         var head = new SceneObject("Head");
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0f, 1.95f, 0f);
+        // Where the stomps land, whichever body is shown.
+        foreach (var (name, side) in new[] { (LeftFoot, -1f), (RightFoot, 1f) })
+        {
+            var foot = new SceneObject(name);
+            foot.Transform.SetParent(root.Transform, false);
+            foot.Transform.LocalPosition = new Vector3(side * 0.3f, 0.05f, 0.1f);
+        }
 
         var puff = new SceneObject("Downgrade Particles");
         puff.Transform.SetParent(root.Transform, false);
