@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Player;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
@@ -42,5 +43,25 @@ public sealed class FirstTownCreatureTests : IDisposable
         // Footfalls reach the bodies' event receiver, which comes with the punches and stomps;
         // until it is on the bodies, the missing receiver is the one thing allowed to complain.
         Assert.All(world.Errors.Lines, line => Assert.Contains("'OnFootDown'", line));
+    }
+
+    [Fact]
+    public void SteeringFramesAllocateNothing()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
+        var host = new SimulationHost(world);
+        GameContent.Install(world, GameContent.DefaultLevelsFolder);
+        world.Scenes.LoadScene(0);
+        world.Input.SetKey(Key.D, true);
+        world.Input.SetKey(Key.W, true);
+        // Past the first hunger tick and the first footfalls, which set things up once.
+        host.StepSeconds(3f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Walk", Player.instance.agent.animator.CurrentStateName);
+        Assert.Equal(0, allocated);
     }
 }
