@@ -42,6 +42,9 @@ public abstract class Collider : Component
     /// <summary>Fills the collider's own values (not scale or pose) into <paramref name="inputs"/>.</summary>
     internal abstract void ReadInputs(ref ShapeInputs inputs);
 
+    /// <summary>True when the collider's own values differ from those the shape was made from.</summary>
+    internal abstract bool ValuesDiffer(in ShapeInputs built);
+
     /// <summary>Makes the base shape; none when the values describe nothing (an empty mesh).
     /// <paramref name="baseCentre"/> is where its origin lies in the collider's unscaled frame
     /// (used by shapes scaled by their placement).</summary>

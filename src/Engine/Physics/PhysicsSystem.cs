@@ -30,6 +30,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     readonly ConditionalWeakTable<Mesh, MeshHull> hulls = new();
     int removedBodies;
     long nextColliderOrder = 1;
+    int nextSlot;
     uint nextEntryId = 1;
     bool disposed;
 
@@ -39,7 +40,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         World = world;
         Array.Fill(collisionMatrix, uint.MaxValue);
-        jitter = new JWorld();
+        // Repeatable solving: the same game and input give the same run, in every process.
+        jitter = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
+        jitter.DynamicTree.Filter = ContactFilter.KeepsPair;
         filter = new ContactFilter(this);
         jitter.BroadPhaseFilter = filter;
         jitter.NarrowPhaseFilter = filter;
@@ -80,6 +83,17 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         get => JitterConvert.ToV(jitter.Gravity);
         set => jitter.Gravity = JitterConvert.ToJ(value);
+    }
+
+    /// <summary>
+    /// True (the default): contacts are solved in a repeatable order, so a run replays exactly
+    /// in any process. False solves in whatever order the pairs were found, about a quarter
+    /// faster, and runs of separate processes drift apart.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => jitter.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
 
     /// <summary>Bodies in the simulation: one per simulated rigid body and one per static collider.</summary>
