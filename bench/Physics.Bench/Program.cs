@@ -12,11 +12,13 @@ Console.WriteLine($"physics step cost, {frames} frames of 0.02 s each, medians (
 var sleeping = Measure("10000 kinematic fragments, asleep", frames, world => Fragments(world, 10_000), null);
 var awake = Measure("10000 kinematic fragments, kept awake", frames, world => Fragments(world, 10_000), KeepAwake);
 var dynamic = Measure("2000 dynamic boxes falling into a pile", frames, world => Pile(world, 2_000), null);
-var empty = Measure("ground only", frames, world => { }, null);
+var regular = Measure("the same, solved in pair order (not repeatable)", frames, world => { PhysicsSystem.Of(world)!.Deterministic = false; Pile(world, 2_000); }, null);
+Measure("ground only", frames, world => { }, null);
 
 Console.WriteLine();
 Console.WriteLine($"dynamic 2000 / asleep 10000: {dynamic.Median / sleeping.Median:F1}x");
 Console.WriteLine($"awake 10000 / asleep 10000: {awake.Median / sleeping.Median:F1}x");
+Console.WriteLine($"repeatable / pair-order solving, 2000 dynamic: {dynamic.Median / regular.Median:F2}x");
 
 static (double Median, double P90) Measure(string name, int frames, Action<World> build, Action<World>? eachFrame)
 {
@@ -35,11 +37,9 @@ static (double Median, double P90) Measure(string name, int frames, Action<World
         world.Frame(0.02f);
         times[i] = sw.Elapsed.TotalMilliseconds;
     }
-    if (Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
-        Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("F1"))));
     Array.Sort(times);
     double median = times[frames / 2], p90 = times[frames * 9 / 10];
-    Console.WriteLine($"{name,-42} median {median,7:F3}   p90 {p90,7:F3}   bodies {physics.BodyCount}, awake at end {physics.AwakeBodyCount}");
+    Console.WriteLine($"{name,-48} median {median,7:F3}   p90 {p90,7:F3}   bodies {physics.BodyCount}, awake at end {physics.AwakeBodyCount}");
     physics.Dispose();
     return (median, p90);
 }

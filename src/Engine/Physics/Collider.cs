@@ -9,7 +9,10 @@ namespace BerryBrute.Engine.Physics;
 /// (<see cref="Behaviour.OnTriggerEnter"/>) and stops nothing. The shape is made from the
 /// collider's values and its object's lossy scale; both are checked every physics step and the
 /// shape is refitted when they change. It enters the physics world when the collider becomes
-/// active and enabled, and leaves it when it is disabled, deactivated or destroyed.
+/// active and enabled, and leaves it when it is disabled, deactivated or destroyed. Contacts and
+/// trigger overlaps are found only where one side is a dynamic body (two static or kinematic
+/// shapes never meet). A static collider may be moved through its transform, at the cost of
+/// waking what rests on it.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -37,7 +37,7 @@ public sealed partial class PhysicsSystem
         {
             var e = dirtyBodies[i];
             e.Dirty = false;
-            if (!e.Removed) Rebuild(e);
+            if (!e.Removed) SafeRebuild(e);
         }
         dirtyBodies.Clear();
 
@@ -188,6 +188,17 @@ public sealed partial class PhysicsSystem
             removedBodies++;
         }
         else MarkBodyDirty(owner);
+    }
+
+    /// <summary>Rebuilds, logging instead of throwing: values the simulation refuses (a shape it
+    /// cannot use) cost that body its shapes, not the frame.</summary>
+    void SafeRebuild(BodyEntry e)
+    {
+        try { Rebuild(e); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            World.Errors.Log($"Physics: the shape of '{e.Transform.SceneObject.Name}' cannot be simulated: {ex.Message}");
+        }
     }
 
     /// <summary>

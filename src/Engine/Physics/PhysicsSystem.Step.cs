@@ -117,13 +117,13 @@ public sealed partial class PhysicsSystem
                 // at the values game code may have edited.
                 if ((stepIndex + e.Slot) % RestingCheckInterval != 0) continue;
                 if (e.Component is { } resting) ApplySettings(e, resting, h);
-                if (CollidersEdited(e)) Rebuild(e);
+                if (CollidersEdited(e)) SafeRebuild(e);
                 continue;
             }
             if (e.Component is { } rb) ApplySettings(e, rb, h);
             var pos = t.Position;
             var rot = t.Rotation;
-            if (ShapesChanged(e, pos, rot)) Rebuild(e);
+            if (ShapesChanged(e, pos, rot)) SafeRebuild(e);
             else if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
             e.Stamp = t.ChangeStamp;
         }
@@ -406,7 +406,8 @@ public sealed partial class PhysicsSystem
         else
         {
             point = (JitterConvert.ToV(b1.Position) + JitterConvert.ToV(b2.Position)) * 0.5f;
-            normal = Vector3.Normalize(JitterConvert.ToV(b2.Position - b1.Position));
+            var between = JitterConvert.ToV(b2.Position - b1.Position);
+            normal = between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY;
         }
         pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, false, point, normal,
             JitterConvert.ToV(b1.Velocity), JitterConvert.ToV(b2.Velocity)));
