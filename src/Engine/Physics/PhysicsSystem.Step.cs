@@ -124,7 +124,13 @@ public sealed partial class PhysicsSystem
             var pos = t.Position;
             var rot = t.Rotation;
             if (ShapesChanged(e, pos, rot)) SafeRebuild(e);
-            else if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
+            else
+            {
+                if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
+                // The check above read the child colliders' poses: remember that it did.
+                if (e.HasChildColliders)
+                    for (int c = 0; c < e.Colliders.Count; c++) e.Colliders[c].Stamp = e.Colliders[c].Collider.Transform.ChangeStamp;
+            }
             e.Stamp = t.ChangeStamp;
         }
     }

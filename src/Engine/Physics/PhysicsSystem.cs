@@ -12,7 +12,9 @@ namespace BerryBrute.Engine.Physics;
 /// moving bodies back into their transforms, then delivers the contacts and trigger overlaps that
 /// began, to every behaviour on both objects. Queries (<see cref="OverlapSphere"/>,
 /// <see cref="OverlapCapsule"/>, <see cref="Raycast"/>) see the bodies as of the last step.
-/// One thread; a steady step allocates nothing.
+/// One thread; a steady step allocates nothing; solving is repeatable (see
+/// <see cref="Deterministic"/>). A step costs the simulation of the awake bodies plus a stamp
+/// comparison per resting one: resting bodies are nearly free.
 /// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
