@@ -53,9 +53,9 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Prepares for play at level load: makes every waiting body, takes in moved transforms, puts
-    /// kinematic bodies at rest to sleep and runs a zero-length step, which sorts the broad phase
-    /// and finds the resting contacts, so the first real step is not a cold one. Contacts found
-    /// here are delivered after the next step. Runs each query once too. Allocates; not for use
+    /// kinematic bodies at rest to sleep (also those a set-up move was about to wake) and runs a
+    /// zero-length step, which builds the broad phase's tree and pairs without moving anything,
+    /// so the first real step is not a cold one. Runs each query once too. Allocates; not for use
     /// during play.
     /// </summary>
     public void WarmUp()
@@ -67,7 +67,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
-            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving || !e.Body.IsActive) continue;
+            // Asleep or about to wake (a transform moved during the level's set-up): sleep on.
+            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving) continue;
             kinematicIslands.Add(e.Body.Island);
         }
         foreach (var island in kinematicIslands)
