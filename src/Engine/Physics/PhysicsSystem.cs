@@ -98,6 +98,14 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         set => jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
 
+    /// <summary>Solver passes per simulation step over contacts, and velocity relaxation passes
+    /// (default 6 and 4). Fewer make crowded scenes cheaper and softer.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => jitter.SolverIterations;
+        set => jitter.SolverIterations = value;
+    }
+
     /// <summary>Bodies in the simulation: one per simulated rigid body and one per static collider.</summary>
     public int BodyCount
     {
