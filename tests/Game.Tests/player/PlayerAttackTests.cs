@@ -160,6 +160,26 @@ public class PlayerAttackTests
         Assert.Equal(1, target.hits);
     }
 
+    /// <summary>Every frame searches, and swings whenever the cooldown allows: none of it
+    /// allocates once the buffers have grown.</summary>
+    [Fact]
+    public void SteadySearchesAndSwingsAllocateNothing()
+    {
+        var level = new PunchLevel();
+        level.AddTarget("target", new Vector3(1f, 0f, 0f));
+        level.AddTarget("bystander", new Vector3(-1f, 0f, 0.5f));
+        level.Frames(20);
+        level.animator.ResetTrigger("punch");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Frames(40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes in 40 frames");
+        Assert.True(level.animator.IsTriggerSet("punch"));
+        Assert.Empty(level.world.Errors.Lines);
+    }
+
     /// <summary>Steps one frame per letter of <paramref name="presence"/> and writes the punch
     /// side of each frame that swung, '.' for the others.</summary>
     static string Swings(PunchLevel level, PunchTarget target, string presence)

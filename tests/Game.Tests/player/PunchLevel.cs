@@ -38,6 +38,8 @@ sealed class PunchLevel
         creature = world.CreateObject("Creature");
         animator = creature.AddComponent<Animator>();
         agent = creature.AddComponent<PlayerAgent>();
+        // Only the creature's identity as a target matters here: it does not walk.
+        agent.Enabled = false;
         attack = creature.AddComponent<PlayerAttack>();
         attack.animator = animator;
         growth = creature.AddComponent<PlayerGrowth>();

@@ -1,0 +1,44 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>
+/// The physics world's pair filters: the layer collision matrix before shapes are tested, and
+/// triggers after: a pair with a trigger in it is recorded as an overlap and never becomes a
+/// contact, so nothing is pushed. Called on the main thread during a step (the world steps
+/// single-threaded).
+/// </summary>
+internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    /// <summary>
+    /// The broad phase's first cut: it keeps no pair of shapes of one body, and none of two
+    /// bodies that are both static or kinematic, which the simulation never tests anyway.
+    /// Without it, thousands of kinematic fragments packed together fill the pair set with
+    /// pairs that cost every step. A body turned dynamic gets its pairs when it wakes.
+    /// </summary>
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        return system.LayersCollide(a.Entry.Collider.SceneObject.Layer, b.Entry.Collider.SceneObject.Layer);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+        if (!a.Entry.Collider.isTrigger && !b.Entry.Collider.isTrigger) return true;
+        system.OnTriggerTouch(a.Entry, b.Entry);
+        return false;
+    }
+}
