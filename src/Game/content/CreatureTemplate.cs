@@ -6,6 +6,7 @@ using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Camera;
 using BerryBrute.Game.Player;
 
 /// <summary>
@@ -23,6 +24,12 @@ public static class CreatureTemplate
     /// <summary>Children of the root that mark the feet, for the stomps.</summary>
     public const string LeftFoot = "Left Foot";
     public const string RightFoot = "Right Foot";
+
+    /// <summary>What punches and stomps look through: everything that can be damaged, not the
+    /// creature itself, the ground, loose fragments, bullets or ragdolls (fragments are many, and
+    /// the punch searches every frame).</summary>
+    public static readonly LayerMask HitLayers = new(Layers.AllLayers
+        & ~(1 << Layers.Player) & ~(1 << Layers.Fragment) & ~(1 << Layers.Ground) & ~(1 << Layers.Bullet) & ~(1 << Layers.Ragdoll));
 
     /// <summary>Rest positions of the animated parts, under the "Rig".</summary>
     public static readonly Vector3 BodyPosition = new(0f, 1.05f, 0f);
@@ -63,17 +70,20 @@ public static class CreatureTemplate
         var models = root.AddComponent<PlayerModels>();
         var growth = root.AddComponent<PlayerGrowth>();
         var player = root.AddComponent<Player>();
+        var stomps = root.AddComponent<PlayerFoot>();
         var steering = root.AddComponent<KeyboardSteering>();
 
         var head = new SceneObject("Head");
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0f, 1.95f, 0f);
         // Where the stomps land, whichever body is shown.
+        var feet = new Transform[2];
         foreach (var (name, side) in new[] { (LeftFoot, -1f), (RightFoot, 1f) })
         {
             var foot = new SceneObject(name);
             foot.Transform.SetParent(root.Transform, false);
             foot.Transform.LocalPosition = new Vector3(side * 0.3f, 0.05f, 0.1f);
+            feet[side < 0f ? 0 : 1] = foot.Transform;
         }
 
         var puff = new SceneObject("Downgrade Particles");
@@ -86,6 +96,8 @@ public static class CreatureTemplate
         {
             var model = BuildStage(Stages[i]);
             model.Transform.SetParent(root.Transform, false);
+            // The stage's clips call the punch's hit frame and the footfalls through it.
+            model.AddComponent<PlayerAnimatorTrigger>().With("player", player);
             // The stages wait hidden until the creature grows into them.
             model.SetActive(i == 0);
             stages[i] = new PlayerModels.Model { feed = Stages[i].Feed, model = model, animator = model.GetComponent<Animator>()! };
@@ -95,11 +107,18 @@ public static class CreatureTemplate
         player.agent = agent;
         player.attack = attack;
         player.growth = growth;
+        player.foot = stomps;
         player.models = models;
         player.head = head.Transform;
         agent.ApplyComponents(body, stages[0].animator);
         agent.With("attack", attack).With("growth", growth);
         attack.animator = stages[0].animator;
+        attack.With("layerMask", HitLayers);
+        var footDamage = new PlayerFoot.FootDamage()
+            .With("layerMask", HitLayers).With("leftFootTransform", feet[0]).With("rightFootTransform", feet[1]);
+        var footShake = new PlayerFoot.FootCameraShake()
+            .With("properties", new CameraShake.Properties(90f, 0.15f, 6f, 3f, 0.2f, 0.1f, 0.3f, 0f));
+        stomps.With("agent", agent).With("growth", growth).With("footDamage", footDamage).With("cameraShake", footShake);
         growth.With("transform", root.Transform).With("settings", settings).player = player;
         models.With("models", stages).With("downgradeParticle", downgrade);
         steering.agent = agent;

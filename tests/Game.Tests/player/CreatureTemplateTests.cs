@@ -58,8 +58,10 @@ public class CreatureTemplateTests
         var log = model.model.AddComponent<EventLog>();
         model.model.SetActive(true);
         var animator = model.animator;
-        // The agent drives the locomotion only in play; here the test does.
+        // The agent drives the locomotion only in play, and the punch drops a swing without a
+        // target: here the test does both.
         level.manager.gameState = GameplayManager.GameState.Stop;
+        level.attack.Enabled = false;
         host.Step();
 
         animator.SetFloat("locomotionSpeed", 1f);

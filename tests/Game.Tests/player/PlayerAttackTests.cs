@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BerryBrute.Engine.Haptics;
+using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 
@@ -158,6 +160,32 @@ public class PlayerAttackTests
         Assert.True(target.isDead);
         Assert.False(level.attack.HasTarget());
         Assert.Equal(1, target.hits);
+    }
+
+    /// <summary>The game's creature: its punch clips' hit frames reach the punch, so a person
+    /// standing in front of it is hit once per swing, every hit counted and felt.</summary>
+    [Fact]
+    public void TheTemplateCreatureLandsItsSwingsAtTheHitFrame()
+    {
+        var level = CreatureLevel.WithCreatureTemplate();
+        level.growth.Set("starveTime", 1e6f);
+        var ground = level.world.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        var person = level.world.CreateObject("Person");
+        person.Transform.Position = new Vector3(0f, 0.5f, 2f);
+        person.AddComponent<SphereCollider>().radius = 0.3f;
+        var target = person.AddComponent<PunchTarget>();
+        PhysicsSystem.Install(level.world);
+
+        new SimulationHost(level.world).StepSeconds(2.2f);
+
+        // Swings start at once and then every half second: four of them have hit by now.
+        Assert.Equal(4, target.hits);
+        Assert.Equal(4, level.world.Counters[PlayerAttack.PunchesLandedCounter]);
+        Assert.Equal(4, level.world.Counters[Haptics.PulseCounter]);
+        Assert.Empty(level.world.Errors.Lines);
     }
 
     /// <summary>Every frame searches, and swings whenever the cooldown allows: none of it
