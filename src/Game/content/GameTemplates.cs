@@ -1,12 +1,16 @@
 namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine.Levels;
+using BerryBrute.Game.Player;
 
-/// <summary>The templates level files are built from.</summary>
+/// <summary>The templates and shared assets level files are built from.</summary>
 public static class GameTemplates
 {
+    /// <summary>Name of the default growth tuning, shared by every creature that names it.</summary>
+    public const string GrowthSettings = "Player Growth Settings";
+
     public static void RegisterAll(TemplateRegistry registry)
     {
-        _ = registry;
+        registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
     }
 }

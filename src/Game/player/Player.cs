@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 
@@ -8,5 +9,14 @@ using BerryBrute.Game.Core;
 public sealed class Player : Singleton<Player>
 {
     public RigidBody rigidbody = null!;
+    public PlayerAgent agent = null!;
+    public PlayerAttack attack = null!;
     public PlayerGrowth growth = null!;
+    public PlayerModels models = null!;
+
+    /// <summary>The creature's head, for wiring in the level editor.</summary>
+    public Transform head = null!;
+
+    /// <summary>The punch counter label; none in levels that show no counter.</summary>
+    public RemainingPunches? remainingPunches;
 }

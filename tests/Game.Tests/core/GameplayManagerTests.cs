@@ -9,6 +9,7 @@ using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Tests.Player;
 using BerryBrute.Game.UI;
 
 public class GameplayManagerTests
@@ -128,16 +129,12 @@ public class GameplayManagerTests
     [Fact]
     public void FeedPlayerFeedsTheCreaturesGrowth()
     {
-        var level = new Level();
-        var creature = level.world.CreateObject("Creature");
-        var growth = creature.AddComponent<PlayerGrowth>();
-        creature.AddComponent<Player>().growth = growth;
-        level.manager.Set("player", Player.instance);
+        var level = new CreatureLevel();
 
         level.manager.FeedPlayer(-50f);
-        Assert.Equal(200f, growth.CurrentFeed);
+        Assert.Equal(200f, level.growth.CurrentFeed);
         level.manager.FeedPlayer(100f);
-        Assert.Equal(250f, growth.CurrentFeed);
+        Assert.Equal(250f, level.growth.CurrentFeed);
     }
 
     [Fact]
