@@ -17,10 +17,15 @@ public sealed class GameRule : Singleton<GameRule>
     int hitsRequest = 3;
     int currentHits;
     bool collectHit = true;
+    int foodRequest = 10;
+    int currentFood;
     bool collectFood;
 
     /// <summary>Building hits counted so far.</summary>
     public int CurrentHits => currentHits;
+
+    /// <summary>Food pickups counted so far.</summary>
+    public int CurrentFood => currentFood;
 
     /// <summary>Whether food pickups are being counted (after enough building hits).</summary>
     public bool CollectFood => collectFood;
@@ -43,5 +48,14 @@ public sealed class GameRule : Singleton<GameRule>
         if (currentHits < hitsRequest) return;
         collectHit = false;
         collectFood = true;
+    }
+
+    /// <summary>One berry on its way to the creature; counted only after the building hits.</summary>
+    public void PickupFood()
+    {
+        if (!collectFood) return;
+        currentFood++;
+        if (currentFood < foodRequest) return;
+        collectFood = false;
     }
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using BerryBrute.Engine.Physics;
+
+namespace BerryBrute.Engine.Fracture;
+
+/// <summary>
+/// A block model (walls with window rows and a roof) held whole and, on demand, replaced by its
+/// bricks, each a scene object with its own rigid body. The bricks are a
+/// <see cref="FractureLayout"/> made deterministically from the shape fields and
+/// <see cref="seed"/>; copies of a template share it. Demolition puts the bricks under a new root
+/// object of the scene (<see cref="FragmentRoot"/>), not under this object, so they outlive it;
+/// they wait kinematic, at rest and asleep until something releases them. This component, and a
+/// collider on its object, stay active after demolition.
+/// </summary>
+public sealed class FracturedObject : Component
+{
+    /// <summary>Footprint along X, units.</summary>
+    public float width = 4f;
+
+    /// <summary>Footprint along Z, units.</summary>
+    public float depth = 4f;
+
+    public int floors = 3;
+
+    /// <summary>Height of one storey, units.</summary>
+    public float floorHeight = 1.2f;
+
+    /// <summary>Brick rows per storey.</summary>
+    public int rowsPerFloor = 2;
+
+    /// <summary>Shortest and longest brick, units.</summary>
+    public float minBrickWidth = 0.5f;
+    public float maxBrickWidth = 1.5f;
+
+    public float wallThickness = 0.3f;
+    public float roofThickness = 0.3f;
+
+    /// <summary>The top row of each storey alternates wall and window bricks.</summary>
+    public bool windows = true;
+
+    /// <summary>Chooses the brick lengths; the same seed gives the same bricks.</summary>
+    public int seed;
+
+    /// <summary>Physics layer of the bricks.</summary>
+    public int fragmentLayer;
+
+    /// <summary>Mass of one brick once released, per cubic unit of brick.</summary>
+    public float fragmentDensity = 1f;
+
+    /// <summary>The bricks; made by <see cref="Prepare"/> when missing or when the shape fields
+    /// changed. Shared by copies.</summary>
+    public FractureLayout? layout;
+
+    [NonSerialized] SceneObject? fragmentRoot;
+    [NonSerialized] bool demolished;
+
+    /// <summary>The shape the fields describe.</summary>
+    public FractureShape Shape => new(width, depth, floors, floorHeight, rowsPerFloor, minBrickWidth, maxBrickWidth, wallThickness, roofThickness, windows);
+
+    /// <summary>The root object the bricks hang under after <see cref="Demolish"/>; none before.</summary>
+    public SceneObject? FragmentRoot => fragmentRoot;
+
+    public bool IsDemolished => demolished;
+
+    /// <summary>This object's own rigid body, if it has one.</summary>
+    public RigidBody? RigidBody => GetComponent<RigidBody>();
+
+    /// <summary>
+    /// Makes the layout (when missing or out of date) and the whole model's look. Call once
+    /// before the first frame; later calls cost a field comparison. Works on templates too.
+    /// </summary>
+    public void Prepare()
+    {
+        var shape = Shape;
+        if (layout is null || layout.Shape != shape || layout.Seed != seed) layout = FractureLayout.Generate(shape, seed);
+    }
+
+    /// <summary>
+    /// Hides the whole model and creates one object per brick under a new root of this object's
+    /// scene, placed where the model stood: a rigid body (kinematic, zero velocity, asleep), a box
+    /// collider of the brick's size and a renderer. At most once; later calls do nothing.
+    /// O(bricks); builds the objects directly, without copying a template.
+    /// </summary>
+    public void Demolish()
+    {
+        if (demolished) return;
+        var world = World ?? throw new InvalidOperationException($"'{Name}' can only be demolished in a world");
+        Prepare();
+        demolished = true;
+        var bricks = layout!.Fragments;
+        var own = Transform;
+        var scale = own.LossyScale;
+
+        var root = new SceneObject(Name + " Fragments") { Layer = fragmentLayer };
+        root.Transform.LocalPosition = own.Position;
+        root.Transform.LocalRotation = own.Rotation;
+        var rootTransform = root.Transform;
+        var bodies = new RigidBody[bricks.Length];
+        for (int i = 0; i < bricks.Length; i++)
+        {
+            var brick = bricks[i];
+            var size = brick.Size * scale;
+            var piece = new SceneObject("Fragment") { Layer = fragmentLayer };
+            piece.Transform.LocalPosition = brick.Center * scale;
+            piece.Transform.SetParent(rootTransform, worldPositionStays: false);
+            var body = new RigidBody { isKinematic = true, mass = MathF.Max(1e-3f, size.X * size.Y * size.Z * fragmentDensity) };
+            piece.AddComponent(body);
+            bodies[i] = body;
+        }
+        fragmentRoot = root;
+        world.Adopt(root, null, SceneObject.Scene);
+        for (int i = 0; i < bodies.Length; i++) bodies[i].Velocity = Vector3.Zero;
+    }
+}
