@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Rendering;
 
 namespace BerryBrute.Engine.Fracture;
 
@@ -6,7 +7,8 @@ namespace BerryBrute.Engine.Fracture;
 /// The bricks of one pre-fractured block model, made from a <see cref="FractureShape"/> and a
 /// seed: the same shape and seed always give the same bricks in the same order (walls row by
 /// row from the ground up, then the roof). Immutable and shared: every copy of a template holds
-/// the same layout, so a town of copies stores its bricks once.
+/// the same layout, so a town of copies stores its bricks once. <see cref="FromFragments"/> makes
+/// a layout of any other bricks (a bridge deck, a tower).
 /// </summary>
 public sealed class FractureLayout : ISharedAsset
 {
@@ -24,15 +26,28 @@ public sealed class FractureLayout : ISharedAsset
 
     readonly Fragment[] fragments;
 
-    FractureLayout(FractureShape shape, int seed, Fragment[] fragments)
+    FractureLayout(FractureShape? shape, int seed, Fragment[] fragments)
     {
         Shape = shape;
         Seed = seed;
         this.fragments = fragments;
+        if (fragments.Length == 0) return;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var f in fragments)
+        {
+            min = Vector3.Min(min, f.Center - f.Size * 0.5f);
+            max = Vector3.Max(max, f.Center + f.Size * 0.5f);
+        }
+        Bounds = new BoundingBox(min, max);
     }
 
-    public FractureShape Shape { get; }
+    /// <summary>The shape the bricks were cut from; none for a layout of given bricks.</summary>
+    public FractureShape? Shape { get; }
+
     public int Seed { get; }
+
+    /// <summary>Box around all bricks, in the model's own space.</summary>
+    public BoundingBox Bounds { get; }
 
     /// <summary>The bricks, in generation order.</summary>
     public ReadOnlySpan<Fragment> Fragments => fragments;
@@ -40,6 +55,9 @@ public sealed class FractureLayout : ISharedAsset
     public int Count => fragments.Length;
 
     public Fragment this[int index] => fragments[index];
+
+    /// <summary>A layout of the given bricks, in that order (copied).</summary>
+    public static FractureLayout FromFragments(ReadOnlySpan<Fragment> fragments) => new(null, 0, fragments.ToArray());
 
     /// <summary>
     /// Cuts <paramref name="shape"/> into bricks. Deterministic in (shape, seed). O(bricks); runs
@@ -134,5 +152,7 @@ public sealed class FractureLayout : ISharedAsset
         }
     }
 
-    public override string ToString() => $"Fracture layout {Shape.Width}x{Shape.Depth}x{Shape.Floors} #{Seed} ({Count} bricks)";
+    public override string ToString() => Shape is { } s
+        ? $"Fracture layout {s.Width}x{s.Depth}x{s.Floors} #{Seed} ({Count} bricks)"
+        : $"Fracture layout ({Count} bricks)";
 }

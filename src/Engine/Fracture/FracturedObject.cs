@@ -47,8 +47,9 @@ public sealed class FracturedObject : Component
     /// <summary>Mass of one brick once released, per cubic unit of brick.</summary>
     public float fragmentDensity = 1f;
 
-    /// <summary>The bricks; made by <see cref="Prepare"/> when missing or when the shape fields
-    /// changed. Shared by copies.</summary>
+    /// <summary>The bricks; made by <see cref="Prepare"/> when missing or, for a cut layout, when
+    /// the shape fields or the seed changed. A layout of given bricks is kept as it is. Shared by
+    /// copies.</summary>
     public FractureLayout? layout;
 
     [NonSerialized] SceneObject? fragmentRoot;
@@ -72,7 +73,7 @@ public sealed class FracturedObject : Component
     public void Prepare()
     {
         var shape = Shape;
-        if (layout is null || layout.Shape != shape || layout.Seed != seed) layout = FractureLayout.Generate(shape, seed);
+        if (layout is null || (layout.Shape is { } cut && (cut != shape || layout.Seed != seed))) layout = FractureLayout.Generate(shape, seed);
     }
 
     /// <summary>

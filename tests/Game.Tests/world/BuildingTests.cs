@@ -1,0 +1,168 @@
+namespace BerryBrute.Game.Tests.World;
+
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.World;
+
+public class BuildingTests
+{
+    readonly TownLevel town = new();
+
+    // Nine columns of three bricks along +X, keys (2, 0) to (10, 0).
+    static readonly (int, int, int)[] Row = [(2, 0, 3), (3, 0, 3), (4, 0, 3), (5, 0, 3), (6, 0, 3), (7, 0, 3), (8, 0, 3), (9, 0, 3), (10, 0, 3)];
+
+    Building Demolished(params (int, int, int)[] columns)
+    {
+        var building = town.Add(TownLevel.Columns(columns));
+        town.Frames(1);
+        TownLevel.Target(building);
+        return building;
+    }
+
+    static List<Vector2> Keys(params int[] xs) => xs.Select(x => new Vector2(x, 0)).ToList();
+
+    [Theory]
+    // Reach 1 + 1: only (2, 0) is within it; the further columns fall all the same.
+    [InlineData(1, new[] { 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(3, new[] { 5, 6, 7, 8, 9, 10 })]
+    [InlineData(0, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    public void AHitKnocksLooseTheNearestColumnsOnlyTheFirstInReach(int perHit, int[] standing)
+    {
+        var building = Demolished(Row);
+        town.attack.attackRadius = 1f;
+        town.attack.numberOfColumnsDestroyAtOnce = perHit;
+        town.PlayerAt = new Vector3(0f, 0f, 0f);
+
+        building.TakeDamage(new DamageInfo(10f, null));
+
+        Assert.Equal(Keys(standing), building.columns.ColumnsPoints());
+        Assert.Equal(90f, building.currentHealth);
+        Assert.False(building.isDead);
+    }
+
+    [Fact]
+    public void ColumnsFallNearestToTheCreaturesCurrentPlace()
+    {
+        var building = Demolished(Row);
+        town.attack.numberOfColumnsDestroyAtOnce = 2;
+        town.PlayerAt = new Vector3(11.5f, 0f, 0.5f);
+
+        building.TakeDamage(new DamageInfo(1f, null));
+
+        Assert.Equal(Keys(2, 3, 4, 5, 6, 7, 8), building.columns.ColumnsPoints());
+        // The fallen bricks are let go at once.
+        Assert.Equal(21, building.elements!.Count(b => b.isKinematic));
+    }
+
+    [Theory]
+    [InlineData(-1.5f, 0f, 0f)] // out of reach of the nearest column
+    [InlineData(0.2f, 0.2f, 0f)] // the nearest column's key is (0, 0)
+    public void AHitThatFindsNothingToKnockLooseHasNoEffectAtAll(float x, float z, float radius)
+    {
+        var building = Demolished((0, 0, 3), (6, 0, 3), (7, 0, 3), (8, 0, 3), (9, 0, 3), (10, 0, 3));
+        town.attack.attackRadius = radius;
+        town.PlayerAt = new Vector3(x, 0f, z);
+
+        building.TakeDamage(new DamageInfo(10f, null));
+
+        Assert.Equal(6, building.columns.Count);
+        Assert.Equal(100f, building.currentHealth);
+        Assert.All(building.elements!, b => Assert.True(b.isKinematic));
+        Assert.Equal(0, town.world.Routines.Count);
+    }
+
+    [Fact]
+    public void AWholeBuildingOrOneWithAParentIgnoresHits()
+    {
+        var whole = town.Add(TownLevel.Columns(Row));
+        var child = town.Add(TownLevel.Columns(Row));
+        child.parentBuilding = whole;
+        town.Frames(1);
+        TownLevel.Target(child);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        whole.TakeDamage(new DamageInfo(10f, null));
+        child.TakeDamage(new DamageInfo(10f, null));
+
+        Assert.Equal(100f, whole.currentHealth);
+        Assert.Equal(0, whole.columns.Count);
+        Assert.Equal(9, child.columns.Count);
+        Assert.Equal(100f, child.currentHealth);
+    }
+
+    [Theory]
+    // Five columns: one falls, four are too few; six keep standing.
+    [InlineData(5, 1f, true)]
+    [InlineData(6, 1f, false)]
+    // Health and columns run out in the same hit: it dies once.
+    [InlineData(5, 100f, true)]
+    // Health alone.
+    [InlineData(9, 100f, true)]
+    public void ABuildingDiesOnceWhenColumnsOrHealthRunOut(int columnCount, float damage, bool dies)
+    {
+        var building = Demolished(Row[..columnCount]);
+        var other = town.Add(TownLevel.Columns(Row));
+        town.Frames(1);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        building.TakeDamage(new DamageInfo(damage, null));
+        // A second collider of the same building in the splash: nothing is left to hit.
+        if (dies) building.TakeDamage(new DamageInfo(damage, null));
+        town.Frames(1);
+
+        Assert.Equal(dies, building.isDead);
+        Assert.Equal(dies, building.SceneObject.IsDestroyed);
+        Assert.Equal(dies ? [other] : new[] { building, other }, town.manager.buildings);
+        // Every brick let go once: the fallen column and, at death, all the rest.
+        Assert.Equal(dies ? columnCount * 3 : 3, building.elements!.Count(b => !b.isKinematic));
+        // One release routine per brick, and the camera shake of the hit.
+        Assert.Equal((dies ? columnCount * 3 : 3) + 1, town.world.Routines.Count);
+        Assert.Equal(0, town.LevelsFinished);
+    }
+
+    [Fact]
+    public void ABrickBuildingKeepsItsHealthAndDiesByItsColumns()
+    {
+        var building = Demolished((2, 0, 8), (3, 0, 2), (4, 0, 8), (5, 0, 8), (6, 0, 8), (7, 0, 8));
+        building.brickBuilding = true;
+        TownLevel.Target(building);
+        // The two bricks of (3, 0) went to its nearest neighbour.
+        Assert.Equal(Keys(2, 4, 5, 6, 7), building.columns.ColumnsPoints());
+        Assert.Equal(10, building.columns.columns[new Vector2(2, 0)].Count);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        building.TakeDamage(new DamageInfo(30f, null));
+
+        Assert.Equal(100f, building.currentHealth);
+        Assert.True(building.isDead);
+    }
+
+    [Fact]
+    public void TheLastBuildingToDieWinsTheLevel()
+    {
+        var first = Demolished(Row[..5]);
+        var second = town.Add(TownLevel.Columns(Row));
+        town.Frames(1);
+        TownLevel.Target(second);
+        Assert.Equal("2", town.manager.CountText);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        first.TakeDamage(new DamageInfo(1f, null));
+        Assert.Equal("1", town.manager.CountText);
+        Assert.Equal(GameplayManager.GameState.Play, town.gameplay.gameState);
+
+        second.TakeDamage(new DamageInfo(100f, null));
+        Assert.Equal("0", town.manager.CountText);
+        Assert.Equal(GameplayManager.GameState.Stop, town.gameplay.gameState);
+        Assert.Equal(1, town.LevelsFinished);
+    }
+
+    [Theory]
+    [InlineData(2.5f, "<color=white>2</color>")]
+    [InlineData(3.5f, "<color=white>4</color>")]
+    [InlineData(100f, "<color=white>100</color>")]
+    [InlineData(0.4f, "<color=white>0</color>")]
+    public void TheDamageNumberIsRoundedHalfToEven(float amount, string text) =>
+        Assert.Equal(text, Building.DamageText(amount));
+}

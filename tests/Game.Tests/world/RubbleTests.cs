@@ -1,0 +1,81 @@
+namespace BerryBrute.Game.Tests.World;
+
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Physics;
+
+public class RubbleTests
+{
+    readonly TownLevel town = new();
+
+    List<RigidBody> Bricks(int count)
+    {
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < count; i++)
+        {
+            var obj = town.world.CreateObject("Brick " + i);
+            obj.Transform.Position = new Vector3(i, 0.5f, 0f);
+            bodies.Add(obj.AddComponent<RigidBody>());
+            bodies[i].isKinematic = true;
+        }
+        return bodies;
+    }
+
+    [Theory]
+    [InlineData(15, 0.05f, 1.75f)]
+    [InlineData(16, 0.1f, 3.5f)]
+    [InlineData(40, 0.1f, 3.5f)]
+    public void ElementsAreReleasedAtOnceThenShrinkStaggeredAndGo(int count, float stagger, float shrinkRate)
+    {
+        var bricks = Bricks(count);
+        town.Frames(1);
+        town.manager.DestroyBuilding(bricks, 5f);
+
+        Assert.All(bricks, b =>
+        {
+            Assert.False(b.isKinematic);
+            Assert.Equal(new Vector3(0.9f), b.Transform.LocalScale);
+        });
+
+        var shrinkStart = new float?[count];
+        var gone = new float?[count];
+        float t = 0f;
+        while (t < 10f && gone.Any(g => g is null))
+        {
+            town.Frames(1);
+            t += TownLevel.FrameTime;
+            for (int i = 0; i < count; i++)
+            {
+                var obj = bricks[i].SceneObject;
+                if (obj.IsDestroyed) { gone[i] ??= t; continue; }
+                if (shrinkStart[i] is null && obj.Transform.LocalScale.X != 0.9f) shrinkStart[i] = t;
+            }
+        }
+
+        // Two frames' slack: the wait of seconds resumes on the frame after it is due.
+        foreach (int i in new[] { 0, 1, count - 1 })
+        {
+            Assert.InRange(shrinkStart[i]!.Value, stagger * i + 3.5f - 1e-3f, stagger * i + 3.5f + 2.5f * TownLevel.FrameTime);
+            Assert.InRange(gone[i]!.Value - shrinkStart[i]!.Value, 1f / shrinkRate - 1.5f * TownLevel.FrameTime, 1f / shrinkRate + 1.5f * TownLevel.FrameTime);
+        }
+    }
+
+    [Fact]
+    public void AShrinkingElementJumpsBackToFullSizeAndEasesToNothing()
+    {
+        var bricks = Bricks(1);
+        town.Frames(1);
+        town.manager.DestroyBuilding(bricks, 5f);
+        var scales = new List<float>();
+        for (int i = 0; i < 500 && !bricks[0].SceneObject.IsDestroyed; i++)
+        {
+            town.Frames(1);
+            scales.Add(bricks[0].Transform.LocalScale.X);
+        }
+
+        var shrinking = scales.SkipWhile(s => s == 0.9f).ToList();
+        Assert.InRange(shrinking[0], 0.99f, 1f);
+        Assert.Equal(shrinking.OrderByDescending(s => s), shrinking);
+        Assert.Equal(0f, shrinking[^1]);
+    }
+}
