@@ -68,7 +68,14 @@ public sealed class GameRun
     public void Frame(float deltaSeconds)
     {
         World.Frame(deltaSeconds);
+        CountFrame();
+    }
+
+    /// <summary>Counts a frame that a host ran itself; true once the run's limit is reached.</summary>
+    public bool CountFrame()
+    {
         Frames++;
+        return LimitReached;
     }
 
     /// <summary>Whether a run limited by --frames or --seconds has reached its end.</summary>

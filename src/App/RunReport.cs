@@ -2,7 +2,9 @@ namespace BerryBrute.App;
 
 using System.Globalization;
 using System.Text.Json;
+using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Game.Player;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.UI;
 
@@ -19,6 +21,11 @@ public sealed class RunReport
     public int Errors { get; init; }
     public IReadOnlyList<string> ErrorMessages { get; init; } = [];
 
+    /// <summary>The creature's facts; none when the level has no creature.</summary>
+    public CreatureFacts? Creature { get; init; }
+
+    public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position);
+
     public static RunReport Of(GameRun run)
     {
         var world = run.World;
@@ -27,8 +34,12 @@ public sealed class RunReport
         bool stopped = manager is not null && manager.gameState == GameplayManager.GameState.Stop;
         bool? won = null;
         if (stopped) won = MenuManager.instance?.CurrentMenuType == MenuType.GameWin;
+        CreatureFacts? creature = null;
+        if (Player.instance is { } player && Component.Alive(player))
+            creature = new CreatureFacts(player.growth.CurrentFeed, player.growth.currentScale, player.Transform.Position);
         return new RunReport
         {
+            Creature = creature,
             BuildIndex = scene.BuildIndex,
             LevelName = scene.Name,
             LevelNumber = world.Settings.GetInt(GameRun.LevelKey, 1),
@@ -62,6 +73,16 @@ public sealed class RunReport
         if (Won is bool b) w.WriteBoolean("won", b); else w.WriteNull("won");
         w.WriteNumber("frames", Frames);
         w.WriteNumber("seconds", Math.Round(Seconds, 4));
+        if (Creature is { } c)
+        {
+            w.WriteNumber("feed", Math.Round(c.Feed, 3));
+            w.WriteNumber("scale", Math.Round(c.Scale, 3));
+            w.WriteStartObject("creature");
+            w.WriteNumber("x", Math.Round(c.Position.X, 3));
+            w.WriteNumber("y", Math.Round(c.Position.Y, 3));
+            w.WriteNumber("z", Math.Round(c.Position.Z, 3));
+            w.WriteEndObject();
+        }
         w.WriteNumber("errors", Errors);
         w.WriteStartArray("errorMessages");
         foreach (var m in ErrorMessages) w.WriteStringValue(m);

@@ -1,12 +1,32 @@
 namespace BerryBrute.App;
 
-/// <summary>Runs the game in a window.</summary>
+using BerryBrute.Engine.Raylib;
+
+/// <summary>Runs the game in a 1280×720 window until it is closed, the game asks to quit, or the
+/// --frames / --seconds limit is reached; --screenshot saves the last frame.</summary>
 public static class WindowedHost
 {
     public static int Run(GameRun run, TextWriter stderr)
     {
-        _ = run;
-        stderr.WriteLine("berry-brute: the window is not ready in this build; run with --headless");
-        return 1;
+        WindowHost host;
+        try
+        {
+            host = WindowHost.Open(run.World);
+        }
+        catch (WindowUnavailableException e)
+        {
+            stderr.WriteLine($"berry-brute: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            var result = host.Run(_ => run.CountFrame() || run.World.QuitRequested, run.Options.Screenshot);
+            if (run.Options.Screenshot is string path && !result.ScreenshotSaved)
+            {
+                stderr.WriteLine($"berry-brute: the screenshot could not be saved to {path}");
+                return 1;
+            }
+        }
+        return 0;
     }
 }

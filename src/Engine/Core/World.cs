@@ -13,7 +13,9 @@ public sealed partial class World
 {
     static World? current;
 
-    readonly List<IWorldSystem> systems = new();
+    // Replaced, never changed in place: a system added while the loop walks the old array
+    // (from a hook or a contact callback) takes part from the next walk on.
+    IWorldSystem[] systems = [];
 
     public World(WorldOptions? options = null)
     {
@@ -27,9 +29,9 @@ public sealed partial class World
         Scenes = new SceneLoader(this);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputSystem();
-        systems.Add(Input);
+        AddSystem(Input);
         // Made with the world so that no system is added while the loop walks the list.
-        systems.Add(new AnimationSystem());
+        AddSystem(new AnimationSystem());
         current = this;
     }
 
@@ -63,7 +65,8 @@ public sealed partial class World
         Counters[counter] = n + 1;
     }
 
-    public void AddSystem(IWorldSystem system) => systems.Add(system);
+    /// <summary>Adds an engine subsystem; safe at any time, also during a frame.</summary>
+    public void AddSystem(IWorldSystem system) => systems = [.. systems, system];
 
     public T? GetSystem<T>() where T : class, IWorldSystem
     {

@@ -2,11 +2,39 @@ using System.Numerics;
 
 namespace BerryBrute.Engine.Rendering;
 
-/// <summary>Triangles with per-vertex normals, shared by every renderer and collider that uses it.</summary>
+/// <summary>
+/// Triangles with per-vertex normals, shared by every renderer and collider that uses it.
+/// The index list may be cut into <see cref="SubMeshes"/>: a renderer draws sub-mesh i with its
+/// material slot i. A window renderer uploads a mesh once and caches it by reference; after
+/// changing the arrays in place call <see cref="MarkChanged"/> so it uploads again.
+/// </summary>
 public sealed class Mesh : ISharedAsset
 {
+    SubMesh[] subMeshes;
+
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices)
+        : this(name, vertices, normals, indices, null)
     {
+    }
+
+    /// <param name="subMeshes">Index ranges, each a whole number of triangles; none gives one
+    /// sub-mesh over all indices.</param>
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, SubMesh[]? subMeshes)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (normals.Length != vertices.Length)
+            throw new ArgumentException($"mesh '{name}': {normals.Length} normals for {vertices.Length} vertices", nameof(normals));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh '{name}': {indices.Length} indices is not a whole number of triangles", nameof(indices));
+        foreach (int i in indices)
+            if ((uint)i >= (uint)vertices.Length)
+                throw new ArgumentException($"mesh '{name}': index {i} outside its {vertices.Length} vertices", nameof(indices));
+        this.subMeshes = subMeshes ?? [new SubMesh(0, indices.Length)];
+        foreach (var s in this.subMeshes)
+            if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > indices.Length || s.IndexStart % 3 != 0 || s.IndexCount % 3 != 0)
+                throw new ArgumentException($"mesh '{name}': sub-mesh {s} does not fit its {indices.Length} indices", nameof(subMeshes));
         Name = name;
         Vertices = vertices;
         Normals = normals;
@@ -21,26 +49,25 @@ public sealed class Mesh : ISharedAsset
     /// <summary>Three per triangle, clockwise seen from outside (left-handed front faces).</summary>
     public int[] Indices { get; }
 
-    public BoundingBox Bounds { get; }
+    public IReadOnlyList<SubMesh> SubMeshes => subMeshes;
+
+    public int SubMeshCount => subMeshes.Length;
+
+    /// <summary>Box around the vertices in the mesh's own space.</summary>
+    public BoundingBox Bounds { get; private set; }
+
+    /// <summary>Grows each time <see cref="MarkChanged"/> is called; renderers re-upload on a change.</summary>
+    public int Version { get; private set; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Call after writing into <see cref="Vertices"/> or <see cref="Normals"/>: recomputes
+    /// the bounds and makes renderers upload the mesh again. O(vertices).</summary>
+    public void MarkChanged()
+    {
+        Bounds = BoundingBox.Of(Vertices);
+        Version++;
+    }
 
     public override string ToString() => Name;
-}
-
-/// <summary>An axis-aligned box.</summary>
-public readonly record struct BoundingBox(Vector3 Min, Vector3 Max)
-{
-    public Vector3 Center => (Min + Max) * 0.5f;
-    public Vector3 Size => Max - Min;
-
-    public static BoundingBox Of(ReadOnlySpan<Vector3> points)
-    {
-        if (points.Length == 0) return default;
-        Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new BoundingBox(min, max);
-    }
 }

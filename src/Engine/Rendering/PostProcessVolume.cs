@@ -1,28 +1,12 @@
 namespace BerryBrute.Engine.Rendering;
 
-/// <summary>Screen effects applied after the scene is drawn. The profile may hold a vignette.</summary>
+/// <summary>Screen effects applied after the scene is drawn. The profile may hold a vignette.
+/// The renderer applies the first active, enabled volume.</summary>
 public sealed class PostProcessVolume : Component
 {
     public PostProcessProfile? profile = new();
-}
 
-/// <summary>The effect settings of a volume.</summary>
-[Serializable]
-public sealed class PostProcessProfile
-{
-    public Vignette? vignette = new();
+    protected internal override void OnEnable() => RenderRegistry.Of(World!).volumes.Add(this);
 
-    public bool TryGet(out Vignette effect)
-    {
-        effect = vignette!;
-        return vignette is not null;
-    }
-}
-
-/// <summary>Darkens the screen's edges; 0 shows nothing, 1 is the strongest.</summary>
-[Serializable]
-public sealed class Vignette
-{
-    public float intensity;
-    public Color color = new(0.55f, 0f, 0f);
+    protected internal override void OnDisable() => RenderRegistry.Of(World!).volumes.Remove(this);
 }

@@ -9,10 +9,9 @@ public readonly record struct TextRun(string Text, Color Color);
 
 /// <summary>
 /// One thing to draw on the screen, in pixels with x from the left and y from the BOTTOM.
-/// <see cref="Position"/> is the screen position of the rectangle's own lower-left corner and
-/// <see cref="Size"/> its width and height (scale applied); <see cref="RotationDegrees"/> turns
-/// the rectangle counter-clockwise (as seen on the screen, y up) about that corner, so an
-/// unturned rectangle spans Position … Position + Size.
+/// An unturned rectangle spans <see cref="Position"/> … Position + <see cref="Size"/> (scale
+/// applied); <see cref="RotationDegrees"/> turns it counter-clockwise (as seen on the screen,
+/// y up) about its centre.
 /// Images: <see cref="Sprite"/> (none = a plain rectangle), colour with opacity applied, and
 /// the horizontal fill amount (0..1, the left part is drawn). Texts: the runs
 /// <see cref="FirstRun"/> … +<see cref="RunCount"/> of <see cref="UiDrawList.Runs"/> (their colours

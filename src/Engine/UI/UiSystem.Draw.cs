@@ -37,12 +37,14 @@ public sealed partial class UiSystem
         if (alpha <= 0f) return;
         var g = e.Graphic;
         var t = g.Transform;
-        var corner = t.TransformPoint(new Vector3(e.Local.Min, 0f));
+        // The renderer turns a rectangle about its centre: hand it the centre's place minus half
+        // the size, which is the lower-left corner when there is no turn.
+        var centre = t.TransformPoint(new Vector3(e.Local.Min + e.Local.Size * 0.5f, 0f));
         var scale = t.LossyScale;
         var size = e.Local.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var rotation = t.Rotation;
         float degrees = rotation == Quaternion.Identity ? 0f : Rotation3.ToEuler(rotation).Z;
-        var position = new Vector2(corner.X, corner.Y);
+        var position = new Vector2(centre.X, centre.Y) - size * 0.5f;
 
         if (g is Image image)
         {

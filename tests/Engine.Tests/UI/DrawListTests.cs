@@ -78,7 +78,9 @@ public class DrawListTests
         Assert.Equal("Level 3", list.Runs[text.FirstRun].Text);
         var turned = list.Commands[2];
         Assert.Equal(90f, turned.RotationDegrees, 3);
-        Assert.True(Vector2.Distance(new Vector2(700, 100), turned.Position) < 1e-3f);
+        // Turned a quarter about its lower-left pivot at (700, 100): the centre lands at (690, 120),
+        // and the renderer turns the rectangle about that centre.
+        Assert.True(Vector2.Distance(new Vector2(690, 120), turned.Position + turned.Size * 0.5f) < 1e-3f);
         Assert.Equal(new Vector2(50, 50), list.Commands[3].Position + list.Commands[3].Size * 0.5f);
         Assert.Equal(new Vector2(100, 100), list.Commands[4].Position + list.Commands[4].Size * 0.5f);
     }

@@ -58,6 +58,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(JsonValueKind.Null, root.GetProperty("won").ValueKind);
         Assert.Equal(120, root.GetProperty("frames").GetInt32());
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.InRange(root.GetProperty("feed").GetDouble(), 20, 250);
+        Assert.True(root.GetProperty("scale").GetDouble() > 0);
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("creature").ValueKind);
 
         var events = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
         using var started = JsonDocument.Parse(events.Single());

@@ -1,0 +1,108 @@
+using System.Numerics;
+using BerryBrute.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = BerryBrute.Engine.Rendering.Camera;
+using RlMaterial = Raylib_cs.Material;
+
+namespace BerryBrute.Engine.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    // rlgl's face names: GL's front faces are counter-clockwise on the screen, and the engine's
+    // front faces (clockwise seen from outside in a left-handed world) come out clockwise, so
+    // the faces to drop are GL's "front" ones.
+    const int CullGlFront = 0;
+    const int CullGlBack = 1;
+
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+
+    Shader sceneShader;
+    RlMaterial sceneMaterial;
+    int viewPositionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, unlitLoc;
+
+    // BeginMode3D wants a camera; its matrices are replaced by the engine camera's own.
+    static readonly Camera3D placeholderCamera = new()
+    {
+        Position = Vector3.Zero,
+        Target = Vector3.UnitZ,
+        Up = Vector3.UnitY,
+        FovY = 60f,
+        Projection = CameraProjection.Perspective,
+    };
+
+    unsafe void LoadSceneShader()
+    {
+        sceneShader = LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
+        if (!IsShaderValid(sceneShader)) throw new InvalidOperationException("The scene shader did not compile (OpenGL 3.3 is needed)");
+        sceneShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sceneShader, "instanceTransform");
+        viewPositionLoc = GetShaderLocation(sceneShader, "viewPosition");
+        lightDirectionLoc = GetShaderLocation(sceneShader, "lightDirection");
+        lightColorLoc = GetShaderLocation(sceneShader, "lightColor");
+        ambientColorLoc = GetShaderLocation(sceneShader, "ambientColor");
+        unlitLoc = GetShaderLocation(sceneShader, "unlit");
+        sceneMaterial = LoadMaterialDefault();
+        sceneMaterial.Shader = sceneShader;
+    }
+
+    // Unloading the material frees its maps and its (non-default) shader.
+    void UnloadSceneShader() => UnloadMaterial(sceneMaterial);
+
+    unsafe void DrawScene(EngineCamera camera, int width, int height)
+    {
+        float aspect = (float)width / height;
+        batcher.Collect(world, camera, aspect);
+        meshes.BeginFrame();
+        var batches = batcher.Batches;
+        if (batches.Count == 0) return;
+
+        var t = camera.Transform;
+        var light = registry.Light;
+        var lightDirection = light is not null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
+        var lightColor = light is not null ? light.color * light.intensity : new Color(0.75f, 0.73f, 0.68f);
+        var ambient = registry.AmbientColor;
+        SetShaderValue(sceneShader, viewPositionLoc, t.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(sceneShader, lightDirectionLoc, lightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(sceneShader, lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(sceneShader, ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+
+        BeginMode3D(placeholderCamera);
+        // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        int cull = CullGlFront;
+        Rlgl.SetCullFace(cull);
+        bool depthWrites = true;
+        float unlit = -1f;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Transparent && depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+            float wantUnlit = batch.Unlit ? 1f : 0f;
+            if (wantUnlit != unlit)
+            {
+                SetShaderValue(sceneShader, unlitLoc, wantUnlit, ShaderUniformDataType.Float);
+                unlit = wantUnlit;
+            }
+            int wantCull = batch.Mirrored ? CullGlBack : CullGlFront;
+            if (wantCull != cull)
+            {
+                Rlgl.SetCullFace(wantCull);
+                cull = wantCull;
+            }
+            var gpu = meshes.Get(batch.Mesh, batch.SubMeshIndex);
+            if (gpu.VertexCount == 0) continue;
+            fixed (Matrix4x4* instances = batch.Instances)
+                DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
+            SceneDrawCalls++;
+        }
+        if (!depthWrites) Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullGlBack);
+        EndMode3D();
+    }
+}

@@ -1,0 +1,135 @@
+using BerryBrute.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BerryBrute.Engine.Raylib;
+
+/// <summary>
+/// The desktop window of one world: opens a resizable window, runs the world's frames at its
+/// clock's target frame rate with the window's input, keeps <see cref="World.Screen"/> at the
+/// window's size and draws each frame with a <see cref="RaylibRenderer"/> (which also serves
+/// the world's screen captures). ESC is left to the game; F11 toggles full screen. One window per
+/// process; dispose the host to close it.
+/// </summary>
+/// <remarks>raylib's prebuilt library saves a screenshot of its own (screenshotNNN.png in the
+/// working folder) when F12 is pressed; that is compiled in and cannot be switched off from here.</remarks>
+public sealed class WindowHost : IDisposable
+{
+    const string NoDisplayHint = "run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
+
+    int appliedFrameRate = int.MinValue;
+    bool closed;
+
+    WindowHost(World world, WindowHostOptions options)
+    {
+        World = world;
+        Renderer = new RaylibRenderer(world) { ShowFps = options.ShowFps };
+        Input = new RaylibInput();
+        world.Rendering = true;
+        SyncScreen();
+    }
+
+    public World World { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; }
+
+    /// <summary>
+    /// Opens the window for <paramref name="world"/>. Throws
+    /// <see cref="WindowUnavailableException"/> (one line, saying what to do instead) when there
+    /// is no display or no OpenGL 3.3.
+    /// </summary>
+    public static WindowHost Open(World world, WindowHostOptions? options = null)
+    {
+        options ??= new WindowHostOptions();
+        // raylib's Linux build draws through X11 (XWayland under Wayland).
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+            throw new WindowUnavailableException($"{problem}: {NoDisplayHint}");
+
+        // raylib's own start-up lines would bury the one line that matters when this fails.
+        SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.None);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+            throw new WindowUnavailableException($"Could not open a window (no display or no OpenGL 3.3): {NoDisplayHint}");
+        if (!options.VerboseLog) SetTraceLogLevel(TraceLogLevel.Error);
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        try
+        {
+            return new WindowHost(world, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            CloseWindow();
+            throw new WindowUnavailableException($"{e.Message}: {NoDisplayHint}");
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed or <paramref name="stop"/> says so after a frame.
+    /// With <paramref name="screenshotPath"/> the world is drawn once more at the end and saved
+    /// there as a PNG file.
+    /// </summary>
+    public WindowRunResult Run(Func<World, bool>? stop = null, string? screenshotPath = null)
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        int frames = 0;
+        bool closedByUser = false;
+        while (true)
+        {
+            if (WindowShouldClose()) { closedByUser = true; break; }
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            SyncFrameRate();
+            SyncScreen();
+            Input.Update(World);
+            World.Frame(GetFrameTime());
+            Input.ApplyCursor(World);
+            frames++;
+            if (stop is not null && stop(World)) break;
+        }
+        bool saved = false;
+        if (screenshotPath is not null)
+        {
+            int before = Renderer.CapturesSaved;
+            if (Renderer.Capture(screenshotPath))
+            {
+                World.MakeCurrent();
+                Renderer.DrawFrame();
+                saved = Renderer.CapturesSaved > before;
+            }
+        }
+        return new WindowRunResult(frames, closedByUser, saved);
+    }
+
+    void SyncFrameRate()
+    {
+        int target = World.Clock.TargetFrameRate;
+        if (target == appliedFrameRate) return;
+        SetTargetFPS(target > 0 ? target : 0);
+        appliedFrameRate = target;
+    }
+
+    void SyncScreen()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w > 0) World.Screen.Width = w;
+        if (h > 0) World.Screen.Height = h;
+    }
+
+    /// <summary>Releases the renderer's GPU resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        World.Rendering = false;
+        Renderer.Dispose();
+        CloseWindow();
+    }
+}

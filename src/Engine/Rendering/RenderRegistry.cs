@@ -1,0 +1,63 @@
+using System.Runtime.CompilerServices;
+
+namespace BerryBrute.Engine.Rendering;
+
+/// <summary>
+/// The rendering components of one world that are active and enabled now, kept up to date by
+/// their enable and disable hooks, so a renderer or <see cref="Camera.main"/> never searches the
+/// scene. Renderers are kept unordered (swap-remove, O(1)); the rest in the order they were enabled.
+/// </summary>
+internal sealed class RenderRegistry
+{
+    static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
+    static readonly ConditionalWeakTable<World, RenderRegistry>.CreateValueCallback create = static _ => new RenderRegistry();
+
+    readonly List<MeshRenderer> renderers = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<DirectionalLight> lights = new();
+    internal readonly List<RenderSettings> settings = new();
+    internal readonly List<PostProcessVolume> volumes = new();
+
+    public static RenderRegistry Of(World world) => registries.GetValue(world, create);
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    public void Add(MeshRenderer renderer)
+    {
+        if (renderer.registryIndex >= 0) return;
+        renderer.registryIndex = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    public void Remove(MeshRenderer renderer)
+    {
+        int i = renderer.registryIndex;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[i] = moved;
+        moved.registryIndex = i;
+        renderers.RemoveAt(last);
+        renderer.registryIndex = -1;
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (c.isMain) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public DirectionalLight? Light => lights.Count > 0 ? lights[0] : null;
+
+    public Color AmbientColor => settings.Count > 0 ? settings[0].ambientColor : RenderSettings.DefaultAmbientColor;
+
+    public PostProcessVolume? Volume => volumes.Count > 0 ? volumes[0] : null;
+}
