@@ -25,6 +25,7 @@ public sealed class FractureLayout : ISharedAsset
     public const int SlotCount = 3;
 
     readonly Fragment[] fragments;
+    Mesh? wholeMesh;
 
     FractureLayout(FractureShape? shape, int seed, Fragment[] fragments)
     {
@@ -55,6 +56,13 @@ public sealed class FractureLayout : ISharedAsset
     public int Count => fragments.Length;
 
     public Fragment this[int index] => fragments[index];
+
+    /// <summary>
+    /// All bricks as one mesh in the model's own space, one sub-mesh per material slot (wall,
+    /// window, roof), so the whole model is drawn by one renderer. Faces that the brick above or
+    /// the ground always hides are left out. Built on first use, O(bricks), then shared.
+    /// </summary>
+    public Mesh WholeMesh => wholeMesh ??= BuildWholeMesh();
 
     /// <summary>A layout of the given bricks, in that order (copied).</summary>
     public static FractureLayout FromFragments(ReadOnlySpan<Fragment> fragments) => new(null, 0, fragments.ToArray());
@@ -113,6 +121,38 @@ public sealed class FractureLayout : ISharedAsset
             }
         }
         return new FractureLayout(shape, seed, list.ToArray());
+    }
+
+    Mesh BuildWholeMesh()
+    {
+        var builder = new MeshBuilder();
+        float top = Bounds.Max.Y;
+        for (int slot = 0; slot < SlotCount; slot++)
+        {
+            foreach (var f in fragments)
+            {
+                if (Math.Clamp(f.Slot, 0, SlotCount - 1) != slot) continue;
+                var min = f.Center - f.Size * 0.5f;
+                var max = f.Center + f.Size * 0.5f;
+                // Walls stand row on row under a roof: only the topmost faces show.
+                bool showTop = max.Y >= top - 1e-3f || f.Slot == RoofSlot;
+                bool showBottom = min.Y > 1e-3f && f.Slot == RoofSlot;
+                AddBox(builder, min, max, showTop, showBottom);
+            }
+            builder.EndSubMesh();
+        }
+        return builder.Build("Fractured whole");
+    }
+
+    // Corners clockwise seen from outside (left-handed front faces).
+    static void AddBox(MeshBuilder b, Vector3 n, Vector3 x, bool top, bool bottom)
+    {
+        b.AddQuad(new(x.X, n.Y, n.Z), new(x.X, x.Y, n.Z), new(x.X, x.Y, x.Z), new(x.X, n.Y, x.Z)); // +X
+        b.AddQuad(new(n.X, n.Y, x.Z), new(n.X, x.Y, x.Z), new(n.X, x.Y, n.Z), new(n.X, n.Y, n.Z)); // -X
+        b.AddQuad(new(x.X, n.Y, x.Z), new(x.X, x.Y, x.Z), new(n.X, x.Y, x.Z), new(n.X, n.Y, x.Z)); // +Z
+        b.AddQuad(new(n.X, n.Y, n.Z), new(n.X, x.Y, n.Z), new(x.X, x.Y, n.Z), new(x.X, n.Y, n.Z)); // -Z
+        if (top) b.AddQuad(new(n.X, x.Y, n.Z), new(n.X, x.Y, x.Z), new(x.X, x.Y, x.Z), new(x.X, x.Y, n.Z)); // +Y
+        if (bottom) b.AddQuad(new(n.X, n.Y, x.Z), new(n.X, n.Y, n.Z), new(x.X, n.Y, n.Z), new(x.X, n.Y, x.Z)); // -Y
     }
 
     // One row of one wall: bricks laid along X (or Z) from `start` over `length`, centred on

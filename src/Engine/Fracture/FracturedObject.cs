@@ -1,5 +1,6 @@
 using System.Numerics;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
 
 namespace BerryBrute.Engine.Fracture;
 
@@ -47,10 +48,16 @@ public sealed class FracturedObject : Component
     /// <summary>Mass of one brick once released, per cubic unit of brick.</summary>
     public float fragmentDensity = 1f;
 
+    /// <summary>Materials by slot (<see cref="FractureLayout.WallSlot"/>, window, roof); a missing
+    /// slot uses the wall's. Shared by every brick of that slot.</summary>
+    public Material?[] materials = [];
+
     /// <summary>The bricks; made by <see cref="Prepare"/> when missing or, for a cut layout, when
     /// the shape fields or the seed changed. A layout of given bricks is kept as it is. Shared by
     /// copies.</summary>
     public FractureLayout? layout;
+
+    static Material? fallbackMaterial;
 
     [NonSerialized] SceneObject? fragmentRoot;
     [NonSerialized] bool demolished;
@@ -67,13 +74,29 @@ public sealed class FracturedObject : Component
     public RigidBody? RigidBody => GetComponent<RigidBody>();
 
     /// <summary>
-    /// Makes the layout (when missing or out of date) and the whole model's look. Call once
-    /// before the first frame; later calls cost a field comparison. Works on templates too.
+    /// Makes the layout (when missing or out of date) and the whole model's look: one renderer on
+    /// this object drawing <see cref="FractureLayout.WholeMesh"/>, a single mesh shared by every
+    /// copy. Call once before the first frame; later calls cost a few comparisons. Works on
+    /// templates too.
     /// </summary>
     public void Prepare()
     {
         var shape = Shape;
         if (layout is null || (layout.Shape is { } cut && (cut != shape || layout.Seed != seed))) layout = FractureLayout.Generate(shape, seed);
+        var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        if (renderer.mesh != layout.WholeMesh) renderer.mesh = layout.WholeMesh;
+        var slots = renderer.sharedMaterials;
+        if (slots.Length != FractureLayout.SlotCount) renderer.sharedMaterials = slots = new Material?[FractureLayout.SlotCount];
+        for (int i = 0; i < slots.Length; i++) slots[i] = MaterialFor(i);
+        if (demolished) renderer.Enabled = false;
+    }
+
+    /// <summary>The material bricks of <paramref name="slot"/> are drawn with.</summary>
+    public Material MaterialFor(int slot)
+    {
+        if ((uint)slot < (uint)materials.Length && materials[slot] is { } m) return m;
+        if (materials.Length > 0 && materials[0] is { } wall) return wall;
+        return fallbackMaterial ??= new Material("Fracture default", new Color(0.8f, 0.8f, 0.8f));
     }
 
     /// <summary>
@@ -92,6 +115,12 @@ public sealed class FracturedObject : Component
         var own = Transform;
         var scale = own.LossyScale;
 
+        var whole = GetComponent<MeshRenderer>();
+        if (whole is not null) whole.Enabled = false;
+        var cube = Primitives.Cube;
+        var slotMaterials = new Material[FractureLayout.SlotCount];
+        for (int i = 0; i < slotMaterials.Length; i++) slotMaterials[i] = MaterialFor(i);
+
         var root = new SceneObject(Name + " Fragments") { Layer = fragmentLayer };
         root.Transform.LocalPosition = own.Position;
         root.Transform.LocalRotation = own.Rotation;
@@ -107,6 +136,12 @@ public sealed class FracturedObject : Component
             var body = new RigidBody { isKinematic = true, mass = MathF.Max(1e-3f, size.X * size.Y * size.Z * fragmentDensity) };
             piece.AddComponent(body);
             bodies[i] = body;
+            // The look hangs under the body at the brick's size, so the body's own scale stays 1
+            // and scaling the piece scales the brick as it is.
+            var look = new SceneObject("Brick") { Layer = fragmentLayer };
+            look.Transform.LocalScale = size;
+            look.AddComponent(new MeshRenderer { mesh = cube, sharedMaterials = [slotMaterials[Math.Clamp(brick.Slot, 0, FractureLayout.SlotCount - 1)]] });
+            look.Transform.SetParent(piece.Transform, worldPositionStays: false);
         }
         fragmentRoot = root;
         world.Adopt(root, null, SceneObject.Scene);

@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Util;
 
@@ -17,6 +18,9 @@ using BerryBrute.Game.Util;
 public sealed class BuildingManager : Singleton<BuildingManager>
 {
     static readonly Curve ease = Curve.EaseInOut();
+
+    /// <summary>Put into every material slot of each released element.</summary>
+    public Material? elementMaterial;
 
     /// <summary>Seconds each element waits, after its colour delay, before it shrinks; also the
     /// shrink rate (halved for small groups).</summary>
@@ -90,6 +94,18 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
         _ = force;
+        // A brick's look may hang under its body.
+        var renderer = rBody.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer is not null)
+        {
+            for (int i = 0; i < renderer.sharedMaterials.Length; i++)
+            {
+                var slots = renderer.sharedMaterials;
+                slots[i] = elementMaterial;
+                renderer.sharedMaterials = slots;
+            }
+            StartRoutine(ChangeColor(renderer, defaultColorDuration, colorDelay));
+        }
         yield return Wait.Seconds(colorDelay);
         StartRoutine(FadeElement(element, defaultFadeDelay, fadeDuration));
     }
@@ -105,6 +121,38 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (collider is not null) collider.Enabled = false;
         yield return Fades.Fade(1f, 0f, Time.DeltaTime * fadeDuration, ease, shrink.Set);
         World!.Destroy(element.SceneObject);
+    }
+
+    IEnumerator ChangeColor(MeshRenderer renderer, float duration, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var tint = new Tint(renderer);
+        // The first read gives the renderer its own copies: each element darkens on its own.
+        for (tint.a = 0; Alive(renderer) && tint.a < renderer.materials.Length; tint.a++)
+        {
+            var material = renderer.materials[tint.a];
+            if (material is null) continue;
+            yield return Fades.Fade(material.color, endColor, Time.DeltaTime * duration, ease, tint.Set);
+        }
+    }
+
+    /// <summary>A darkening renderer and the index of the material being faded, shared with its
+    /// one colour setter.</summary>
+    sealed class Tint
+    {
+        readonly MeshRenderer renderer;
+        public int a;
+        public readonly Action<Color> Set;
+
+        public Tint(MeshRenderer renderer)
+        {
+            this.renderer = renderer;
+            Set = c =>
+            {
+                var slots = this.renderer.materials;
+                if ((uint)a < (uint)slots.Length && slots[a] is { } m) m.color = c;
+            };
+        }
     }
 
     /// <summary>A shrinking element and its current uniform scale, shared with its setter.</summary>

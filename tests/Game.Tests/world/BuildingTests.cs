@@ -109,15 +109,16 @@ public class BuildingTests
         building.TakeDamage(new DamageInfo(damage, null));
         // A second collider of the same building in the splash: nothing is left to hit.
         if (dies) building.TakeDamage(new DamageInfo(damage, null));
+        // Every brick let go once: the fallen column and, at death, all the rest; each has a
+        // release and a darkening routine, besides the camera shake of the hit.
+        int released = dies ? columnCount * 3 : 3;
+        Assert.Equal(released * 2 + 1, town.world.Routines.Count);
         town.Frames(1);
 
         Assert.Equal(dies, building.isDead);
         Assert.Equal(dies, building.SceneObject.IsDestroyed);
         Assert.Equal(dies ? [other] : new[] { building, other }, town.manager.buildings);
-        // Every brick let go once: the fallen column and, at death, all the rest.
-        Assert.Equal(dies ? columnCount * 3 : 3, building.elements!.Count(b => !b.isKinematic));
-        // One release routine per brick, and the camera shake of the hit.
-        Assert.Equal((dies ? columnCount * 3 : 3) + 1, town.world.Routines.Count);
+        Assert.Equal(released, building.elements!.Count(b => !b.isKinematic));
         Assert.Equal(0, town.LevelsFinished);
     }
 

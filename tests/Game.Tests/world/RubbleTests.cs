@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.World;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
 
 public class RubbleTests
 {
@@ -77,5 +78,36 @@ public class RubbleTests
         Assert.InRange(shrinking[0], 0.99f, 1f);
         Assert.Equal(shrinking.OrderByDescending(s => s), shrinking);
         Assert.Equal(0f, shrinking[^1]);
+    }
+
+    [Fact]
+    public void ReleasedElementsTakeTheRubbleMaterialAndDarkenEachOnItsOwn()
+    {
+        var rubble = new Material("Rubble", new Color(0.8f, 0.7f, 0.6f));
+        town.manager.elementMaterial = rubble;
+        town.manager.endColor = new Color(0.1f, 0.1f, 0.1f);
+        var bricks = Bricks(2);
+        var looks = bricks.Select(b =>
+        {
+            var look = new SceneObject("Brick");
+            var renderer = look.AddComponent<MeshRenderer>();
+            renderer.mesh = Primitives.Cube;
+            renderer.sharedMaterials = [new Material("Wall", Color.White), new Material("Glass", Color.Blue)];
+            town.world.Adopt(look, b.Transform);
+            return renderer;
+        }).ToList();
+        town.Frames(1);
+
+        town.manager.DestroyBuilding(bricks, 5f);
+        Assert.All(looks, r => Assert.Equal([rubble, rubble], r.sharedMaterials));
+
+        town.Frames(100);
+        Assert.All(looks, r => Assert.All(r.sharedMaterials, m =>
+        {
+            Assert.NotSame(rubble, m);
+            Assert.True((m!.color - new Color(0.1f, 0.1f, 0.1f)).ToVector4().Length() < 1e-4f, $"{m.color}");
+        }));
+        Assert.NotSame(looks[0].sharedMaterials[0], looks[1].sharedMaterials[0]);
+        Assert.Equal(new Color(0.8f, 0.7f, 0.6f), rubble.color);
     }
 }
