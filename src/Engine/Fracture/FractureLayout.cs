@@ -59,8 +59,8 @@ public sealed class FractureLayout : ISharedAsset
 
     /// <summary>
     /// All bricks as one mesh in the model's own space, one sub-mesh per material slot (wall,
-    /// window, roof), so the whole model is drawn by one renderer. Faces that the brick above or
-    /// the ground always hides are left out. Built on first use, O(bricks), then shared.
+    /// window, roof), so the whole model is drawn by one renderer. Faces on the ground, and on a
+    /// cut block the faces the row above always hides, are left out. Built on first use, O(bricks), then shared.
     /// </summary>
     public Mesh WholeMesh => wholeMesh ??= BuildWholeMesh();
 
@@ -134,9 +134,11 @@ public sealed class FractureLayout : ISharedAsset
                 if (Math.Clamp(f.Slot, 0, SlotCount - 1) != slot) continue;
                 var min = f.Center - f.Size * 0.5f;
                 var max = f.Center + f.Size * 0.5f;
-                // Walls stand row on row under a roof: only the topmost faces show.
-                bool showTop = max.Y >= top - 1e-3f || f.Slot == RoofSlot;
-                bool showBottom = min.Y > 1e-3f && f.Slot == RoofSlot;
+                // A cut block's walls stand row on row under its roof, so only the topmost faces
+                // show; bricks given as they are show every face above the ground.
+                bool cut = Shape is not null;
+                bool showTop = !cut || max.Y >= top - 1e-3f || f.Slot == RoofSlot;
+                bool showBottom = min.Y > 1e-3f && (!cut || f.Slot == RoofSlot);
                 AddBox(builder, min, max, showTop, showBottom);
             }
             builder.EndSubMesh();

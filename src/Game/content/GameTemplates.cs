@@ -9,8 +9,14 @@ public static class GameTemplates
     /// <summary>Name of the default growth tuning, shared by every creature that names it.</summary>
     public const string GrowthSettings = "Player Growth Settings";
 
+    /// <summary>Name of the material loose bricks are drawn with (the building manager's element material).</summary>
+    public const string Rubble = TownPalette.RubbleName;
+
     public static void RegisterAll(TemplateRegistry registry)
     {
         registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
+        var palette = new TownPalette();
+        palette.Register(registry);
+        BuildingTemplates.Register(registry, palette);
     }
 }
