@@ -82,6 +82,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                 if (camera is not null)
                 {
                     DrawScene(camera, w, h);
+                    DrawParticles(camera, w, h);
                     DrawWorldOverlays(camera, h);
                 }
                 // Like a camera effect, the vignette darkens the world but not the UI over it.

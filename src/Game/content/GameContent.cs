@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.UI;
 
 /// <summary>
@@ -15,6 +16,7 @@ public static class GameContent
     public static FileSceneSource Install(World world, string levelsFolder)
     {
         UiSystem.Install(world);
+        ParticleSimulation.Install(world);
         var registry = new TemplateRegistry();
         registry.RegisterComponentTypes(typeof(GameContent).Assembly);
         GameTemplates.RegisterAll(registry);

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = BerryBrute.Engine.Rendering.Camera;
+
+namespace BerryBrute.Engine.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>Particles and trails, after the opaque scene (whose depth they are tested against)
+    /// and before the world texts. Nothing is set up when no particle system or trail is active.</summary>
+    void DrawParticles(EngineCamera camera, int width, int height)
+    {
+        if (!ParticleDrawer.HasAnythingToDraw(world)) return;
+        float aspect = (float)width / height;
+        BeginMode3D(placeholderCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        var t = camera.Transform;
+        ParticleDrawer.Draw(world, t.Position, t.Right, t.Up);
+        EndMode3D();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>
+/// One body of the physics world: a <see cref="RigidBody"/> component's body with the shapes of
+/// its colliders, or the static body of one collider that has no rigid body above it.
+/// </summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(PhysicsSystem system, RigidBody? component, Transform transform, JRigidBody body)
+    {
+        System = system;
+        Component = component;
+        Transform = transform;
+        Body = body;
+        BeginHandler = OnBeginCollide;
+        body.Tag = this;
+        body.BeginCollide += BeginHandler;
+    }
+
+    public PhysicsSystem System { get; }
+
+    /// <summary>The rigid body component; none for a static collider's body.</summary>
+    public RigidBody? Component { get; }
+
+    /// <summary>The transform whose world pose the body follows or drives.</summary>
+    public Transform Transform { get; }
+
+    public JRigidBody Body { get; }
+
+    public readonly List<ColliderEntry> Colliders = new(1);
+
+    /// <summary>Centre of mass in the object's frame (world units, object rotation): the body's
+    /// position is the object's position plus this, turned by the object's rotation.</summary>
+    public Vector3 CentreOfMass;
+
+    /// <summary>The object's world pose as last written or seen; a difference means game code
+    /// moved the transform (a teleport).</summary>
+    public Vector3 LastPosition;
+    public Quaternion LastRotation = Quaternion.Identity;
+
+    public MotionType Motion;
+    public float Mass = 1f;
+    public float Drag = float.NaN;
+    public float AngularDrag = float.NaN;
+    public float DampingStep = float.NaN;
+    public bool Gravity = true;
+    public RigidBodyConstraints Constraints;
+
+    /// <summary>A kinematic body is sweeping to a move target this step.</summary>
+    public bool Moving;
+    public Vector3 MoveTargetPosition;
+    public Quaternion MoveTargetRotation = Quaternion.Identity;
+
+    public bool WasActive;
+    public bool Dirty;
+    public bool Created = true;
+    public bool Removed;
+
+    public readonly Action<Arbiter> BeginHandler;
+
+    public bool IsStatic => Component is null;
+
+    // Jitter raises the event on both bodies of a new pair; the first body reports it.
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body) System.OnContactBegin(arbiter);
+    }
+
+    public ColliderEntry? FindByShapeId(ulong shapeId)
+    {
+        var list = Colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
+        return null;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>A collider's place in the physics world: the body it belongs to and its shape.
+/// Kept on the collider across disable and enable, so a pooled object reuses its shape.</summary>
+internal sealed class ColliderEntry(Collider collider)
+{
+    public Collider Collider { get; } = collider;
+
+    /// <summary>The body the shape is on; none while the collider is out of the world.</summary>
+    public BodyEntry? Owner;
+
+    /// <summary>Changes on every attach, so stale trigger pairs and contacts are told apart.</summary>
+    public uint Id;
+
+    public RigidBodyShape? Base;
+    public ColliderShape? Shape;
+
+    /// <summary>Where the base shape's origin lies in the collider's unscaled local frame.</summary>
+    public Vector3 BaseCentre;
+
+    public ShapeInputs Built;
+
+    /// <summary>The shape's origin in its body's object frame, before the centre-of-mass shift.</summary>
+    public Vector3 Origin;
+    public bool Attached;
+
+    /// <summary>The base shape must be made anew before the next placement (mesh edited).</summary>
+    public bool NeedsNewShape;
+}

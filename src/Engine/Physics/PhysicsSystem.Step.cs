@@ -1,0 +1,408 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BerryBrute.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    // Sized up front so that the first contacts of play do not grow them.
+    readonly List<PendingContact> pendingContacts = new(64);
+    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersNow = new(64);
+    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersBefore = new(64);
+    readonly Collision collision = new();
+
+    /// <summary>
+    /// One fixed step of <paramref name="stepSeconds"/>: bodies in and out, transforms and moves
+    /// in, the simulation stepped in equal pieces of at most <see cref="MaxStepSeconds"/>, poses
+    /// out, then contact and trigger callbacks. Called by the frame loop after every behaviour's
+    /// physics-step hook.
+    /// </summary>
+    public void FixedStep(World world, float stepSeconds)
+    {
+        if (disposed || !(stepSeconds > 0f) || !float.IsFinite(stepSeconds)) return;
+        Flush();
+        int pieces = Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
+        float h = stepSeconds / pieces;
+        PushBodies(stepSeconds, h, consumeMoves: true);
+        for (int i = 0; i < pieces; i++) jitter.Step(h, false);
+        PullBodies();
+        EndTriggerStep();
+        DeliverContacts();
+    }
+
+    /// <summary>
+    /// Prepares for play at level load: makes every waiting body, takes in moved transforms, puts
+    /// kinematic bodies at rest to sleep and runs a zero-length step, which sorts the broad phase
+    /// and finds the resting contacts, so the first real step is not a cold one. Contacts found
+    /// here are delivered after the next step. Runs each query once too. Allocates; not for use
+    /// during play.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (disposed) return;
+        Flush();
+        PushBodies(World.Clock.FixedDeltaTime, MaxStepSeconds, consumeMoves: false);
+        var kinematicIslands = new HashSet<Jitter2.Collision.Island>();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving || !e.Body.IsActive) continue;
+            kinematicIslands.Add(e.Body.Island);
+        }
+        foreach (var island in kinematicIslands)
+        {
+            bool resting = true;
+            foreach (var b in island.Bodies)
+                if (b.MotionType == MotionType.Dynamic || !b.Velocity.Equals(JVector.Zero) || !b.AngularVelocity.Equals(JVector.Zero)) { resting = false; break; }
+            if (resting) jitter.ForceSleepIsland(island);
+        }
+        jitter.Step(0f, false);
+        EndTriggerStep();
+
+        // The first query of each kind pays for code generation; pay it now.
+        var scratch = new List<Collider>(64);
+        OverlapSphere(Vector3.Zero, 1f, Layers.AllLayers, scratch);
+        OverlapCapsule(Vector3.Zero, Vector3.UnitY, 1f, Layers.AllLayers, scratch);
+        Raycast(Vector3.UnitY, -Vector3.UnitY, 1f, Layers.AllLayers, out _);
+    }
+
+    /// <summary>Takes in transforms moved by game code now instead of at the next step, so that
+    /// queries see them. Leaves kinematic moves and forces for the step.</summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        Flush();
+        PushBodies(World.Clock.FixedDeltaTime, MaxStepSeconds, consumeMoves: false);
+    }
+
+    void PushBodies(float dt, float h, bool consumeMoves)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.Removed) continue;
+            var rb = e.Component;
+            if (rb is not null) ApplySettings(e, rb, h);
+            var t = e.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (ShapesChanged(e, pos, rot)) Rebuild(e);
+            else if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
+            e.WasActive = e.Body.IsActive;
+            if (rb is not null && consumeMoves) ApplyMotion(e, rb, dt);
+        }
+    }
+
+    void ApplySettings(BodyEntry e, RigidBody rb, float h)
+    {
+        var jb = e.Body;
+        var motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (motion != e.Motion)
+        {
+            e.Motion = motion;
+            e.Moving = false;
+            jb.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                jb.SetMassInertia(e.Mass);
+                jb.SetActivationState(true);
+            }
+        }
+        float mass = SafeMass(rb.mass);
+        if (mass != e.Mass)
+        {
+            e.Mass = mass;
+            jb.SetMassInertia(mass);
+        }
+        if (rb.useGravity != e.Gravity)
+        {
+            e.Gravity = rb.useGravity;
+            jb.AffectedByGravity = e.Gravity;
+            if (e.Gravity) jb.SetActivationState(true);
+        }
+        if (rb.drag != e.Drag || rb.angularDrag != e.AngularDrag || h != e.DampingStep)
+        {
+            e.Drag = rb.drag;
+            e.AngularDrag = rb.angularDrag;
+            e.DampingStep = h;
+            jb.Damping = (StepDamping(rb.drag, h), StepDamping(rb.angularDrag, h));
+        }
+        if (rb.constraints != e.Constraints)
+        {
+            e.Constraints = rb.constraints;
+            jb.AllowedMotion = ToMotionAxes(e.Constraints);
+        }
+    }
+
+    /// <summary>Per-step damping fraction that shrinks a velocity by 1 / (1 + rate × h).</summary>
+    static float StepDamping(float ratePerSecond, float h)
+    {
+        if (!(ratePerSecond > 0f)) return 0f;
+        float x = ratePerSecond * h;
+        return float.IsFinite(x) ? x / (1f + x) : 1f;
+    }
+
+    bool ShapesChanged(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var colliders = e.Colliders;
+        if (colliders.Count == 0) return false;
+        var inverse = Quaternion.Conjugate(rot);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var ce = colliders[i];
+            if (ce.NeedsNewShape) return true;
+            ReadInputs(e, ce, pos, inverse, out var inputs);
+            if (!inputs.Equals(ce.Built)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
+    void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var jb = e.Body;
+        jb.Orientation = JitterConvert.ToJ(rot);
+        jb.Position = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+        e.LastPosition = pos;
+        e.LastRotation = rot;
+    }
+
+    void ApplyMotion(BodyEntry e, RigidBody rb, float dt)
+    {
+        var jb = e.Body;
+        bool move = rb.hasMovePosition || rb.hasMoveRotation;
+        var targetPosition = rb.hasMovePosition ? rb.movePosition : e.LastPosition;
+        var targetRotation = rb.hasMoveRotation ? rb.moveRotation : e.LastRotation;
+        rb.ClearMoves();
+        if (e.Motion == MotionType.Kinematic)
+        {
+            rb.ClearPendingForces();
+            if (move)
+            {
+                var bodyTarget = targetPosition + Vector3.Transform(e.CentreOfMass, targetRotation);
+                var delta = bodyTarget - JitterConvert.ToV(jb.Position);
+                var current = JitterConvert.ToQ(jb.Orientation);
+                var spin = AngularVelocityBetween(current, targetRotation, dt);
+                // Exact zeros when nothing moves, so that the body can fall asleep.
+                jb.Velocity = delta.LengthSquared() < 1e-12f ? JVector.Zero : JitterConvert.ToJ(delta / dt);
+                jb.AngularVelocity = JitterConvert.ToJ(spin);
+                e.Moving = true;
+                e.MoveTargetPosition = targetPosition;
+                e.MoveTargetRotation = targetRotation;
+                if (spin != Vector3.Zero || delta.LengthSquared() >= 1e-12f) jb.SetActivationState(true);
+            }
+            else if (e.Moving)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                e.Moving = false;
+            }
+            return;
+        }
+        if (move) Teleport(e, targetPosition, targetRotation);
+        if (rb.hasPendingForces)
+        {
+            float inverseMass = 1f / e.Mass;
+            var dv = (rb.pendingForce * inverseMass + rb.pendingAcceleration) * dt
+                     + rb.pendingImpulse * inverseMass + rb.pendingVelocityChange;
+            rb.ClearPendingForces();
+            if (dv != Vector3.Zero)
+            {
+                jb.Velocity = jb.Velocity + JitterConvert.ToJ(dv);
+                jb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>The world-axis angular velocity that turns <paramref name="from"/> into
+    /// <paramref name="to"/> in <paramref name="dt"/> seconds, the short way round.</summary>
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / (s * dt));
+    }
+
+    void PullBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.Removed || e.IsStatic) continue;
+            var jb = e.Body;
+            if (e.Motion == MotionType.Kinematic)
+            {
+                if (e.Moving) WriteTransform(e, e.MoveTargetPosition, e.MoveTargetRotation);
+                else if (jb.IsActive && (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero))) WriteFromBody(e);
+            }
+            else if (jb.IsActive || e.WasActive) WriteFromBody(e);
+        }
+    }
+
+    void WriteFromBody(BodyEntry e)
+    {
+        var jb = e.Body;
+        var rot = JitterConvert.ToQ(jb.Orientation);
+        var pos = JitterConvert.ToV(jb.Position) - Vector3.Transform(e.CentreOfMass, rot);
+        WriteTransform(e, pos, rot);
+    }
+
+    static void WriteTransform(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var t = e.Transform;
+        t.SetPositionAndRotation(pos, rot);
+        // Read back: the transform may round what it stores (parent frames, normalisation).
+        e.LastPosition = t.Position;
+        e.LastRotation = t.Rotation;
+    }
+
+    /// <summary>The object's position as the body holds it.</summary>
+    internal Vector3 ObjectPosition(BodyEntry e)
+    {
+        var rot = JitterConvert.ToQ(e.Body.Orientation);
+        return JitterConvert.ToV(e.Body.Position) - Vector3.Transform(e.CentreOfMass, rot);
+    }
+
+    /// <summary>Moves the body to its transform now (after game code set the pose through the body).</summary>
+    internal void SyncPose(BodyEntry e)
+    {
+        var t = e.Transform;
+        Teleport(e, t.Position, t.Rotation);
+        e.Moving = false;
+    }
+
+    internal void ForceSleep(BodyEntry e)
+    {
+        if (e.IsStatic) return;
+        e.Moving = false;
+        jitter.ForceSleepIsland(e.Body.Island);
+    }
+
+    // Called by Jitter on the main thread when a new contact pair appears during a step.
+    internal void OnContactBegin(Arbiter arbiter)
+    {
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        if (b1.Tag is not BodyEntry e1 || b2.Tag is not BodyEntry e2) return;
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        var a = e1.FindByShapeId(key.Key1) ?? e1.FindByShapeId(key.Key2);
+        var b = e2.FindByShapeId(key.Key2) ?? e2.FindByShapeId(key.Key1);
+        if (a is null || b is null) return;
+        Vector3 point, normal;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = JitterConvert.ToV(b1.Position + data.Contact0.RelativePosition1);
+            normal = JitterConvert.ToV(data.Contact0.Normal);
+        }
+        else
+        {
+            point = (JitterConvert.ToV(b1.Position) + JitterConvert.ToV(b2.Position)) * 0.5f;
+            normal = Vector3.Normalize(JitterConvert.ToV(b2.Position - b1.Position));
+        }
+        pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, false, point, normal,
+            JitterConvert.ToV(b1.Velocity), JitterConvert.ToV(b2.Velocity)));
+    }
+
+    // Called by the narrow-phase filter for every overlapping pair with a trigger in it.
+    internal void OnTriggerTouch(ColliderEntry a, ColliderEntry b)
+    {
+        ulong key = PairKey(a.Id, b.Id);
+        if (!triggersNow.TryAdd(key, (a, b))) return;
+        if (triggersBefore.ContainsKey(key)) return;
+        var pa = a.Owner?.Body.Position ?? JVector.Zero;
+        var pb = b.Owner?.Body.Position ?? JVector.Zero;
+        pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, true, JitterConvert.ToV(pa + pb) * 0.5f, Vector3.Zero, Vector3.Zero, Vector3.Zero));
+    }
+
+    static ulong PairKey(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
+
+    /// <summary>Overlaps seen this step become the ones to compare the next step with. A pair
+    /// whose bodies both rest is not tested by the simulation, so it is kept as it was.</summary>
+    void EndTriggerStep()
+    {
+        foreach (var pair in triggersBefore)
+        {
+            if (triggersNow.ContainsKey(pair.Key)) continue;
+            var (a, b) = pair.Value;
+            if (a.Owner is not { } oa || b.Owner is not { } ob || PairKey(a.Id, b.Id) != pair.Key) continue;
+            if (oa.Body.IsActive || ob.Body.IsActive) continue;
+            triggersNow[pair.Key] = pair.Value;
+        }
+        (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
+        triggersNow.Clear();
+    }
+
+    void DeliverContacts()
+    {
+        // Callbacks may enable, disable or destroy anything: every delivery checks again.
+        for (int i = 0; i < pendingContacts.Count; i++)
+        {
+            var p = pendingContacts[i];
+            if (p.Trigger)
+            {
+                if (Live(p.A, p.IdA) && Live(p.B, p.IdB)) SendTrigger(p.A, p.B.Collider);
+                if (Live(p.A, p.IdA) && Live(p.B, p.IdB)) SendTrigger(p.B, p.A.Collider);
+                continue;
+            }
+            if (Live(p.A, p.IdA) && Live(p.B, p.IdB)) SendCollision(p.A, p.B, p.Point, -p.Normal, p.VelocityB - p.VelocityA);
+            if (Live(p.A, p.IdA) && Live(p.B, p.IdB)) SendCollision(p.B, p.A, p.Point, p.Normal, p.VelocityA - p.VelocityB);
+        }
+        pendingContacts.Clear();
+    }
+
+    static bool Live(ColliderEntry ce, uint id) => ce.Owner is not null && ce.Id == id && ce.Collider.IsActiveAndEnabled;
+
+    void SendCollision(ColliderEntry self, ColliderEntry other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        collision.Collider = other.Collider;
+        collision.RigidBody = other.Owner?.Component;
+        collision.Point = point;
+        collision.Normal = normal;
+        collision.RelativeVelocity = relativeVelocity;
+        var own = self.Collider.SceneObject;
+        var bodyObject = self.Owner?.Component?.SceneObject;
+        SendCollision(own, collision);
+        if (bodyObject is not null && bodyObject != own) SendCollision(bodyObject, collision);
+    }
+
+    void SendCollision(SceneObject target, Collision c)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnCollisionEnter(c); }
+            catch (Exception ex) { World.Errors.LogException(ex, b); }
+        }
+    }
+
+    void SendTrigger(ColliderEntry self, Collider other)
+    {
+        var own = self.Collider.SceneObject;
+        var bodyObject = self.Owner?.Component?.SceneObject;
+        SendTrigger(own, other);
+        if (bodyObject is not null && bodyObject != own) SendTrigger(bodyObject, other);
+    }
+
+    void SendTrigger(SceneObject target, Collider other)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { World.Errors.LogException(ex, b); }
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BerryBrute.Engine.Rendering;
+using JWorld = Jitter2.World;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>
+/// The physics of one world, simulated by Jitter2. Each fixed step it makes and removes the
+/// bodies of components that were enabled or disabled, pushes moved transforms, kinematic moves
+/// and forces into the simulation, steps it (in pieces of at most 1/60 s), writes the poses of
+/// moving bodies back into their transforms, then delivers the contacts and trigger overlaps that
+/// began, to every behaviour on both objects. Queries (<see cref="OverlapSphere"/>,
+/// <see cref="OverlapCapsule"/>, <see cref="Raycast"/>) see the bodies as of the last step.
+/// One thread; a steady step allocates nothing.
+/// </summary>
+public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
+{
+    /// <summary>Longest single simulation step, seconds; longer fixed steps are cut into equal pieces.</summary>
+    public const float MaxStepSeconds = 1f / 60f;
+
+    readonly JWorld jitter;
+    readonly ContactFilter filter;
+    readonly List<BodyEntry> bodies = new();
+    readonly List<BodyEntry> dirtyBodies = new();
+    readonly List<RigidBody> pendingBodies = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly uint[] collisionMatrix = new uint[Layers.Count];
+    readonly ConditionalWeakTable<Mesh, MeshHull> hulls = new();
+    int removedBodies;
+    long nextColliderOrder = 1;
+    uint nextEntryId = 1;
+    bool disposed;
+
+    static readonly Predicate<BodyEntry> isRemoved = static e => e.Removed;
+
+    PhysicsSystem(World world)
+    {
+        World = world;
+        Array.Fill(collisionMatrix, uint.MaxValue);
+        jitter = new JWorld();
+        filter = new ContactFilter(this);
+        jitter.BroadPhaseFilter = filter;
+        jitter.NarrowPhaseFilter = filter;
+        rayFilter = RayAccepts;
+    }
+
+    /// <summary>
+    /// Adds physics to <paramref name="world"/> (once: a second call returns the same system) and
+    /// takes in the colliders and rigid bodies that are already active there.
+    /// </summary>
+    public static PhysicsSystem Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (Of(world) is { } existing) return existing;
+        var system = new PhysicsSystem(world);
+        world.AddSystem(system);
+        var colliders = new List<Collider>();
+        world.FindObjectsOfType(colliders);
+        foreach (var c in colliders)
+        {
+            c.creationOrder = system.nextColliderOrder++;
+            if (c.IsActiveAndEnabled) system.MarkDirty(c);
+        }
+        var rigidBodies = new List<RigidBody>();
+        world.FindObjectsOfType(rigidBodies);
+        foreach (var rb in rigidBodies)
+            if (rb.IsActiveAndEnabled) system.MarkDirty(rb);
+        return system;
+    }
+
+    /// <summary>The physics of <paramref name="world"/>; none when it has none. O(systems).</summary>
+    public static PhysicsSystem? Of(World? world) => world?.GetSystem<PhysicsSystem>();
+
+    public World World { get; }
+
+    /// <summary>Acceleration of every body that uses gravity, units/s². Default (0, −9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => JitterConvert.ToV(jitter.Gravity);
+        set => jitter.Gravity = JitterConvert.ToJ(value);
+    }
+
+    /// <summary>Bodies in the simulation: one per simulated rigid body and one per static collider.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            Flush();
+            return bodies.Count - removedBodies;
+        }
+    }
+
+    /// <summary>Bodies that are awake (moving, or rested less than about a second).</summary>
+    public int AwakeBodyCount => jitter.RigidBodies.ActiveCount;
+
+    internal JWorld Jitter => jitter;
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> stop ignoring each
+    /// other (false) or start to (true). All pairs collide at first. Triggers obey it too.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)a, (uint)Layers.Count, nameof(a));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)b, (uint)Layers.Count, nameof(b));
+        if (ignore)
+        {
+            collisionMatrix[a] &= ~(1u << b);
+            collisionMatrix[b] &= ~(1u << a);
+        }
+        else
+        {
+            collisionMatrix[a] |= 1u << b;
+            collisionMatrix[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
+
+    internal bool LayersCollide(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (collisionMatrix[a] & (1u << b)) != 0;
+
+    static readonly ConditionalWeakTable<Mesh, MeshHull>.CreateValueCallback buildHull = MeshHull.Build;
+
+    internal MeshHull HullOf(Mesh mesh) => hulls.GetValue(mesh, buildHull);
+
+    void IWorldSystem.ComponentCreated(Component component)
+    {
+        if (component is Collider c && c.creationOrder == 0) c.creationOrder = nextColliderOrder++;
+    }
+
+    void IWorldSystem.ComponentDestroyed(Component component)
+    {
+        if (component is Collider c) MarkDirty(c);
+        else if (component is RigidBody rb) MarkDirty(rb);
+    }
+
+    /// <summary>The body of <paramref name="rb"/> is to be made or removed at the next flush.</summary>
+    internal void MarkDirty(RigidBody rb)
+    {
+        if (rb.pending || disposed) return;
+        rb.pending = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.pending || disposed) return;
+        collider.pending = true;
+        pendingColliders.Add(collider);
+    }
+
+    /// <summary>Frees the simulation's memory. The system does nothing afterwards.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        jitter.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using BerryBrute.Engine.Physics;
+
+namespace BerryBrute.Engine.Tests.Physics;
+
+public class PhysicsBodyTests
+{
+    [Fact]
+    public void DroppedBoxLandsOnGroundAndSleeps()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(3f, 4f, -2f));
+
+        PhysicsScene.Run(world, 1f);
+        Assert.False(box.IsSleeping);
+        PhysicsScene.Run(world, 3f);
+
+        var p = box.Transform.Position;
+        Assert.Equal(0.5f, p.Y, 0.03f);
+        Assert.Equal(3f, p.X, 0.01f);
+        Assert.Equal(-2f, p.Z, 0.01f);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(0, physics.AwakeBodyCount);
+    }
+
+    [Fact]
+    public void KinematicBodyFollowsMovePositionPushesAndThenSleeps()
+    {
+        var (world, _) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var pusher = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), kinematic: true);
+        var pushed = PhysicsScene.Box(world, new Vector3(1.6f, 0.5f, 0f));
+        Assert.True(pusher.IsSleeping); // a new kinematic body at rest sleeps at once
+
+        for (int i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(0.04f * i, 0.5f, 0f));
+            world.Frame(PhysicsScene.Step);
+            Assert.Equal(0.04f * i, pusher.Transform.Position.X, 1e-4f);
+        }
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 1e-4f);
+        Assert.True(pushed.Transform.Position.X > 2.5f, $"pushed box at {pushed.Transform.Position}");
+
+        PhysicsScene.Run(world, 1.5f);
+        Assert.Equal(2f, pusher.Transform.Position.X, 1e-4f);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+        Assert.True(pusher.IsSleeping);
+    }
+
+    [Theory]
+    [InlineData(RigidBodyConstraints.FreezeRotation, false, true)]
+    [InlineData(RigidBodyConstraints.FreezePositionY, true, false)]
+    [InlineData(RigidBodyConstraints.FreezeAll, true, true)]
+    public void ConstraintsHoldUnderImpulses(RigidBodyConstraints constraints, bool heightHolds, bool rotationHolds)
+    {
+        var (world, _) = PhysicsScene.Create();
+        var rb = PhysicsScene.Box(world, new Vector3(0f, 2f, 0f));
+        rb.useGravity = false;
+        rb.constraints = constraints;
+        world.Frame(PhysicsScene.Step);
+
+        rb.AddForce(new Vector3(1f, 3f, 0f), ForceMode.Impulse);
+        rb.AngularVelocity = new Vector3(2f, 1f, 3f);
+        PhysicsScene.Run(world, 0.5f);
+
+        var p = rb.Transform.Position;
+        Assert.Equal(heightHolds, MathF.Abs(p.Y - 2f) < 1e-4f);
+        Assert.Equal(rotationHolds, Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity) > 0.99999f);
+        bool xFrozen = (constraints & RigidBodyConstraints.FreezePositionX) != 0;
+        Assert.Equal(xFrozen, MathF.Abs(p.X) < 1e-4f);
+    }
+
+    [Fact]
+    public void TeleportedTransformMovesTheBody()
+    {
+        var (world, _) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        PhysicsScene.Run(world, 2f);
+        Assert.True(box.IsSleeping);
+
+        box.Transform.Position = new Vector3(10f, 5f, 0f);
+        box.Transform.Rotation = Rotation3.Euler(0f, 45f, 0f);
+        world.Frame(PhysicsScene.Step);
+
+        var p = box.Transform.Position;
+        Assert.Equal(10f, p.X, 1e-3f);
+        Assert.True(p.Y < 5f && p.Y > 4.5f, $"falls from where it was put: {p}");
+        Assert.Equal(45f, box.Transform.EulerAngles.Y, 0.1f);
+        var found = new List<Collider>();
+        Assert.Equal(1, Engine.Physics.Physics.OverlapSphere(new Vector3(10f, 5f, 0f), 0.2f, Layers.AllLayers, found));
+        Assert.Equal(0, Engine.Physics.Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 0.2f, Layers.AllLayers, found));
+    }
+
+    [Fact]
+    public void BodyLeavesWhenDeactivatedAndComesBackWhenReactivated()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 3f, 0f));
+        var found = new List<Collider>();
+        Assert.Equal(2, physics.BodyCount);
+
+        box.SceneObject.SetActive(false);
+        Assert.Equal(1, physics.BodyCount);
+        Assert.False(box.IsSimulated);
+        PhysicsScene.Run(world, 0.5f);
+        Assert.Equal(3f, box.Transform.Position.Y);
+        Assert.Equal(0, physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f, Layers.AllLayers, found));
+
+        box.SceneObject.SetActive(true);
+        Assert.Equal(2, physics.BodyCount);
+        Assert.Equal(1, physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f, Layers.AllLayers, found));
+        PhysicsScene.Run(world, 0.5f);
+        Assert.True(box.Transform.Position.Y < 2.5f);
+
+        world.Destroy(box.SceneObject);
+        world.Frame(PhysicsScene.Step);
+        Assert.Equal(1, physics.BodyCount);
+    }
+
+    [Fact]
+    public void ColliderWithoutBodyIsStaticAndJoinsABodyAddedLater()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var obj = world.CreateObject("crate");
+        obj.Transform.Position = new Vector3(0f, 3f, 0f);
+        obj.AddComponent<SphereCollider>();
+        PhysicsScene.Run(world, 0.5f);
+        Assert.Equal(3f, obj.Transform.Position.Y);
+
+        var rb = obj.AddComponent<RigidBody>();
+        Assert.Equal(2, physics.BodyCount);
+        PhysicsScene.Run(world, 2f);
+        Assert.Equal(0.5f, obj.Transform.Position.Y, 0.03f);
+        Assert.Same(rb, obj.GetComponent<SphereCollider>()!.AttachedRigidBody);
+    }
+
+    public static TheoryData<string, float, float> RestingHeights => new()
+    {
+        // collider, uniform scale, height of the object's origin at rest on the ground
+        { "box", 2f, 1f },
+        { "sphere", 3f, 1.5f },
+        { "capsuleX", 1f, 0.5f },
+        // a cube mesh beside its object's origin, bottom face at the origin's height
+        { "meshOffCentre", 1f, 0f },
+        { "meshOffCentre", 0.5f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingHeights))]
+    public void ShapesFollowTheirValuesAndScale(string kind, float scale, float restHeight)
+    {
+        var (world, _) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var obj = world.CreateObject(kind);
+        obj.Transform.Position = new Vector3(0f, 4f, 0f);
+        obj.Transform.LocalScale = new Vector3(scale);
+        switch (kind)
+        {
+            case "box": obj.AddComponent<BoxCollider>(); break;
+            case "sphere": obj.AddComponent<SphereCollider>(); break;
+            case "capsuleX": obj.AddComponent<CapsuleCollider>().direction = CapsuleDirection.X; break;
+            default: obj.AddComponent<MeshCollider>().mesh = PhysicsScene.Cube(new Vector3(3f, 0.5f, 0f)); break;
+        }
+        var rb = obj.AddComponent<RigidBody>();
+        PhysicsScene.Run(world, 4f);
+
+        Assert.Equal(restHeight, obj.Transform.Position.Y, 0.03f);
+        Assert.Equal(0f, obj.Transform.Position.X, 0.02f);
+        Assert.True(Quaternion.Dot(obj.Transform.Rotation, Quaternion.Identity) > 0.999f, $"stays upright: {obj.Transform.EulerAngles}");
+        Assert.True(rb.IsSleeping);
+    }
+
+    [Fact]
+    public void GrowingObjectRefitsItsShape()
+    {
+        var (world, _) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        PhysicsScene.Run(world, 1f);
+
+        for (int i = 1; i <= 20; i++)
+        {
+            box.Transform.LocalScale = new Vector3(1f + i * 0.05f);
+            box.mass = 1f + i;
+            world.Frame(PhysicsScene.Step);
+        }
+        PhysicsScene.Run(world, 2f);
+        Assert.Equal(1f, box.Transform.Position.Y, 0.03f);
+    }
+}

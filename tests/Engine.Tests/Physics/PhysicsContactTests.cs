@@ -1,0 +1,102 @@
+using System.Numerics;
+using BerryBrute.Engine.Physics;
+
+namespace BerryBrute.Engine.Tests.Physics;
+
+public class PhysicsContactTests
+{
+    sealed class ContactLog : Behaviour
+    {
+        public readonly List<(string Other, Vector3 Normal)> Collisions = new();
+        public readonly List<string> Triggers = new();
+        protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add((collision.SceneObject.Name, collision.Normal));
+        protected internal override void OnTriggerEnter(Collider other) => Triggers.Add(other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void CollisionBeginReachesBothObjectsOncePerContact()
+    {
+        var (world, _) = PhysicsScene.Create();
+        var groundLog = PhysicsScene.Ground(world).AddComponent<ContactLog>();
+        var box = PhysicsScene.Box(world, new Vector3(0f, 2f, 0f));
+        var boxLog = box.SceneObject.AddComponent<ContactLog>();
+
+        PhysicsScene.Run(world, 3f); // lands, settles, sleeps
+        Assert.Equal(["Box"], groundLog.Collisions.Select(c => c.Other));
+        Assert.Equal(["Ground"], boxLog.Collisions.Select(c => c.Other));
+        Assert.Equal(1f, boxLog.Collisions[0].Normal.Y, 0.01f);    // from the ground toward the box
+        Assert.Equal(-1f, groundLog.Collisions[0].Normal.Y, 0.01f);
+
+        box.AddForce(new Vector3(0f, 6f, 0f), ForceMode.VelocityChange); // a hop: a second contact
+        PhysicsScene.Run(world, 3f);
+        Assert.Equal(2, boxLog.Collisions.Count);
+        Assert.Equal(2, groundLog.Collisions.Count);
+        Assert.Empty(boxLog.Triggers);
+    }
+
+    [Fact]
+    public void TriggerEnterReachesBothObjectsOncePerEntryAndStopsNothing()
+    {
+        var (world, _) = PhysicsScene.Create();
+        var zone = world.CreateObject("Zone");
+        zone.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = world.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-4f, 0f, 0f);
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        var rb = ball.AddComponent<RigidBody>();
+        rb.useGravity = false;
+        rb.Velocity = new Vector3(4f, 0f, 0f);
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        PhysicsScene.Run(world, 2f); // through the zone and out
+        Assert.True(ball.Transform.Position.X > 3.5f, $"not stopped: {ball.Transform.Position}");
+        Assert.Equal(["Ball"], zoneLog.Triggers);
+        Assert.Equal(["Zone"], ballLog.Triggers);
+
+        rb.Velocity = new Vector3(-4f, 0f, 0f); // back in, and stop inside until it sleeps
+        PhysicsScene.Run(world, 1f);
+        rb.Velocity = Vector3.Zero;
+        PhysicsScene.Run(world, 3f);
+        Assert.True(rb.IsSleeping);
+        rb.WakeUp();
+        PhysicsScene.Run(world, 0.5f);
+        Assert.Equal(["Ball", "Ball"], zoneLog.Triggers);
+        Assert.Equal(["Zone", "Zone"], ballLog.Triggers);
+        Assert.Empty(zoneLog.Collisions);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairsNeitherCollideNorTrigger()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        var groundLog = PhysicsScene.Ground(world).AddComponent<ContactLog>();
+        var box = PhysicsScene.Box(world, new Vector3(0f, 1f, 0f));
+        box.SceneObject.Layer = Layers.Fragment;
+        physics.IgnoreLayerCollision(Layers.Fragment, Layers.Ground);
+        PhysicsScene.Run(world, 1f);
+        Assert.True(box.Transform.Position.Y < -1f);
+        Assert.Empty(groundLog.Collisions);
+    }
+
+    [Fact]
+    public void ThrowingHandlerIsLoggedAndTheOtherSideStillHearsIt()
+    {
+        var (world, _) = PhysicsScene.Create();
+        var ground = PhysicsScene.Ground(world);
+        ground.AddComponent<Thrower>();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var box = PhysicsScene.Box(world, new Vector3(0f, 1f, 0f));
+        var boxLog = box.SceneObject.AddComponent<ContactLog>();
+        PhysicsScene.Run(world, 1f);
+        Assert.Equal(1, world.Errors.Count);
+        Assert.Single(groundLog.Collisions);
+        Assert.Single(boxLog.Collisions);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}
