@@ -17,7 +17,7 @@ static class BuildingTemplates
     public const string BridgeTemplate = "Bridge";
 
     // Name, width, depth, floors, walls, roof, brick building.
-    static readonly (string Name, int Width, int Depth, int Floors, Func<TownPalette, Material> Wall, Func<TownPalette, Material> Roof, bool Brick)[] Buildings =
+    static readonly (string Name, int Width, int Depth, int Floors, Func<BuildingPalette, Material> Wall, Func<BuildingPalette, Material> Roof, bool Brick)[] Buildings =
     [
         ("Cottage", 4, 4, 2, p => p.cream, p => p.roofRed, false),
         ("House", 4, 6, 3, p => p.sky, p => p.roofTerracotta, false),
@@ -29,7 +29,7 @@ static class BuildingTemplates
         ("Brick Warehouse", 8, 6, 2, p => p.brick, p => p.roofTeal, true),
     ];
 
-    public static void Register(TemplateRegistry registry, TownPalette palette)
+    public static void Register(TemplateRegistry registry, BuildingPalette palette)
     {
         for (int i = 0; i < Buildings.Length; i++)
         {
@@ -40,7 +40,7 @@ static class BuildingTemplates
         registry.Register(BridgeTemplate, () => NewBridge(palette));
     }
 
-    static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, TownPalette palette, bool brick)
+    static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, BuildingPalette palette, bool brick)
     {
         var root = new SceneObject(name);
         var fracture = root.AddComponent<FracturedObject>();
@@ -63,7 +63,7 @@ static class BuildingTemplates
     const float DeckWidth = 3f;
     const float DeckTop = 1.6f;
 
-    static SceneObject NewBridge(TownPalette palette)
+    static SceneObject NewBridge(BuildingPalette palette)
     {
         var root = new SceneObject(BridgeTemplate);
         var manager = root.AddComponent<BridgeManager>();
@@ -73,7 +73,7 @@ static class BuildingTemplates
         return root;
     }
 
-    static void Piece(SceneObject root, BridgeManager manager, TownPalette palette, BridgePosition position, float x, float pierX, int seed)
+    static void Piece(SceneObject root, BridgeManager manager, BuildingPalette palette, BridgePosition position, float x, float pierX, int seed)
     {
         var piece = new SceneObject(position.ToString());
         piece.Transform.LocalPosition = new Vector3(x, 0f, 0f);

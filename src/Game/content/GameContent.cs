@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.UI;
 
@@ -15,6 +16,7 @@ public static class GameContent
     /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
     public static FileSceneSource Install(World world, string levelsFolder)
     {
+        PhysicsSystem.Install(world);
         UiSystem.Install(world);
         ParticleSimulation.Install(world);
         var registry = new TemplateRegistry();

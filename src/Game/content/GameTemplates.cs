@@ -10,12 +10,13 @@ public static class GameTemplates
     public const string GrowthSettings = "Player Growth Settings";
 
     /// <summary>Name of the material loose bricks are drawn with (the building manager's element material).</summary>
-    public const string Rubble = TownPalette.RubbleName;
+    public const string Rubble = BuildingPalette.RubbleName;
 
     public static void RegisterAll(TemplateRegistry registry)
     {
         registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
-        var palette = new TownPalette();
+        TownTemplates.Register(registry);
+        var palette = new BuildingPalette();
         palette.Register(registry);
         BuildingTemplates.Register(registry, palette);
     }

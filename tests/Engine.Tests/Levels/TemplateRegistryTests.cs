@@ -40,7 +40,7 @@ public class TemplateRegistryTests
     {
         var registry = new TemplateRegistry();
         Assert.True(registry.TryGetComponentType("RigidBody", out var rigidBody)); // the engine's own
-        Assert.Equal(typeof(Physics.RigidBody), rigidBody);
+        Assert.Equal(typeof(BerryBrute.Engine.Physics.RigidBody), rigidBody);
         Assert.False(registry.TryGetComponentType("Collider", out _)); // abstract
 
         registry.RegisterComponentType(typeof(Holder.Inner));

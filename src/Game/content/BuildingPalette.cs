@@ -5,11 +5,11 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Rendering;
 
 /// <summary>
-/// The town's colours: bright walls, glassy windows, roofs and bricks, the bridge stone, and the
+/// The buildings' colours: bright walls, glassy windows, roofs and bricks, the bridge stone, and the
 /// rubble every loose brick turns into. One set per template registry, registered as shared
 /// assets under their names so level files can recolour a building.
 /// </summary>
-sealed class TownPalette
+sealed class BuildingPalette
 {
     public const string RubbleName = "Rubble";
 
