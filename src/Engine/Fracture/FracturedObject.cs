@@ -43,10 +43,10 @@ public sealed class FracturedObject : Component
     public int seed;
 
     /// <summary>Physics layer of the bricks.</summary>
-    public int fragmentLayer;
+    public int fragmentLayer = Layers.Fragment;
 
-    /// <summary>Mass of one brick once released, per cubic unit of brick.</summary>
-    public float fragmentDensity = 1f;
+    /// <summary>Mass of one brick once released, kilograms.</summary>
+    public float fragmentMass = 1f;
 
     /// <summary>Materials by slot (<see cref="FractureLayout.WallSlot"/>, window, roof); a missing
     /// slot uses the wall's. Shared by every brick of that slot.</summary>
@@ -125,7 +125,6 @@ public sealed class FracturedObject : Component
         root.Transform.LocalPosition = own.Position;
         root.Transform.LocalRotation = own.Rotation;
         var rootTransform = root.Transform;
-        var bodies = new RigidBody[bricks.Length];
         for (int i = 0; i < bricks.Length; i++)
         {
             var brick = bricks[i];
@@ -133,9 +132,9 @@ public sealed class FracturedObject : Component
             var piece = new SceneObject("Fragment") { Layer = fragmentLayer };
             piece.Transform.LocalPosition = brick.Center * scale;
             piece.Transform.SetParent(rootTransform, worldPositionStays: false);
-            var body = new RigidBody { isKinematic = true, mass = MathF.Max(1e-3f, size.X * size.Y * size.Z * fragmentDensity) };
+            var body = new RigidBody { isKinematic = true, mass = fragmentMass };
             piece.AddComponent(body);
-            bodies[i] = body;
+            piece.AddComponent(new BoxCollider { size = size });
             // The look hangs under the body at the brick's size, so the body's own scale stays 1
             // and scaling the piece scales the brick as it is.
             var look = new SceneObject("Brick") { Layer = fragmentLayer };
@@ -144,7 +143,7 @@ public sealed class FracturedObject : Component
             look.Transform.SetParent(piece.Transform, worldPositionStays: false);
         }
         fragmentRoot = root;
+        // The physics world puts new kinematic bodies at rest to sleep as it takes them in.
         world.Adopt(root, null, SceneObject.Scene);
-        for (int i = 0; i < bodies.Length; i++) bodies[i].Velocity = Vector3.Zero;
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.World;
 
@@ -42,7 +43,7 @@ static class BuildingTemplates
 
     static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, BuildingPalette palette, bool brick)
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(name) { Layer = Layers.Building };
         var fracture = root.AddComponent<FracturedObject>();
         fracture.width = width;
         fracture.depth = depth;
@@ -51,10 +52,21 @@ static class BuildingTemplates
         fracture.seed = seed;
         fracture.materials = [wall, brick ? palette.darkGlass : palette.glass, roof];
         fracture.Prepare();
+        AddCollider(root, fracture);
         var building = root.AddComponent<Building>();
         building.fractureObject = fracture;
         building.brickBuilding = brick;
         return root;
+    }
+
+    // The whole model's box: what the punch finds and what the creature bumps into, before and
+    // after demolition alike.
+    static void AddCollider(SceneObject obj, FracturedObject fracture)
+    {
+        var bounds = fracture.layout!.Bounds;
+        var box = obj.AddComponent<BoxCollider>();
+        box.center = bounds.Center;
+        box.size = bounds.Size;
     }
 
     // Three pieces of 4 × 3 units end to end along X: the sides stand on a pier at their outer
@@ -75,12 +87,13 @@ static class BuildingTemplates
 
     static void Piece(SceneObject root, BridgeManager manager, BuildingPalette palette, BridgePosition position, float x, float pierX, int seed)
     {
-        var piece = new SceneObject(position.ToString());
+        var piece = new SceneObject(position.ToString()) { Layer = Layers.Building };
         piece.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         var fracture = piece.AddComponent<FracturedObject>();
         fracture.layout = DeckLayout(pierX, seed);
         fracture.materials = [palette.stone, palette.rail, palette.pier];
         fracture.Prepare();
+        AddCollider(piece, fracture);
         var bridge = piece.AddComponent<Bridge>();
         bridge.fractureObject = fracture;
         bridge.bridgeManager = manager;

@@ -48,7 +48,7 @@ public sealed class PeopleAgentSpawner : Singleton<PeopleAgentSpawner>
         float length = away.Length();
         var d = length > 1e-5f ? away / length : Vector3.Zero;
         var impulse = ragdollForce * (d + new Vector3(0f, 2f, 0f));
-        ragdoll.Velocity += impulse / MathF.Max(ragdoll.mass, 1e-6f);
+        ragdoll.AddForce(impulse, ForceMode.Impulse);
         StartRoutine(DeactiveRagdoll(ragdollObject));
     }
 

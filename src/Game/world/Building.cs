@@ -64,7 +64,11 @@ public partial class Building : Damageable
         BuildingManager.instance.AddBuilding(this);
         fractureObject?.Prepare();
         columns = new Column();
-        if (fractureObject?.RigidBody is { } body) body.isKinematic = true;
+        if (fractureObject?.RigidBody is { } body)
+        {
+            body.isKinematic = true;
+            body.constraints = RigidBodyConstraints.FreezeAll;
+        }
     }
 
     /// <summary>False once dead; otherwise demolishes the building on the first question and

@@ -44,6 +44,13 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>The building count as last shown.</summary>
     public string CountText => countText;
 
+    /// <summary>Loose bricks fall through the buildings' own colliders, which stay to be punched.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Physics.IgnoreLayerCollision(Layers.Building, Layers.Fragment);
+    }
+
     public void AddBuilding(Building b)
     {
         buildings.Add(b);
@@ -93,7 +100,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
-        _ = force;
+        rBody.AddExplosionForce(force, Transform.Position, 10f, 1f, ForceMode.Impulse);
         // A brick's look may hang under its body.
         var renderer = rBody.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer is not null)

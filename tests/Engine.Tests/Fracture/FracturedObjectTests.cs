@@ -10,6 +10,8 @@ public class FracturedObjectTests
 {
     readonly World world = new(new WorldOptions { EchoErrors = false });
 
+    public FracturedObjectTests() => PhysicsSystem.Install(world);
+
     static SceneObject Template(int seed, float width = 4, float depth = 6, int floors = 3)
     {
         var template = new SceneObject("Block");
@@ -111,11 +113,16 @@ public class FracturedObjectTests
         var bodies = new List<RigidBody>();
         root.GetComponentsInChildren(bodies);
         Assert.Equal(fracture.layout!.Count, bodies.Count);
+        world.Frame(0.02f);
         Assert.All(bodies, b =>
         {
             Assert.True(b.isKinematic);
+            Assert.True(b.IsSimulated);
+            Assert.True(b.IsSleeping);
             Assert.Equal(Vector3.Zero, b.Velocity);
             Assert.Equal(Vector3.One, b.Transform.LocalScale);
+            Assert.Equal(b.SceneObject.GetComponentInChildren<MeshRenderer>()!.Transform.LocalScale, b.GetComponent<BoxCollider>()!.size);
+            Assert.Equal(Layers.Fragment, b.SceneObject.Layer);
         });
 
         // The bricks outlive the model.
@@ -132,12 +139,13 @@ public class FracturedObjectTests
 
         var fracture = Copy(template, new Vector3(30, 0, 0), Quaternion.Identity);
         Assert.InRange(fracture.layout!.Count, 1500, 3000);
+        world.Frame(0.02f);
         var clock = Stopwatch.StartNew();
         fracture.Demolish();
         clock.Stop();
 
-        // Measured at about 3 ms for some 1,750 bricks on the build machine; the bound leaves room
-        // for a loaded test run.
+        // Measured at about 3 ms for some 1,750 bricks on the build machine (the physics step that
+        // takes their bodies in comes on top); the bound leaves room for a loaded test run.
         Assert.True(clock.Elapsed.TotalMilliseconds < 60, $"{fracture.layout.Count} bricks took {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 }

@@ -110,4 +110,34 @@ public class RubbleTests
         Assert.NotSame(looks[0].sharedMaterials[0], looks[1].sharedMaterials[0]);
         Assert.Equal(new Color(0.8f, 0.7f, 0.6f), rubble.color);
     }
+
+    [Fact]
+    public void OnlyElementsWithinTenUnitsOfTheManagerArePushed()
+    {
+        PhysicsSystem.Install(town.world);
+        town.manager.Transform.Position = Vector3.Zero;
+        var near = town.world.CreateObject("Near");
+        near.Transform.Position = new Vector3(4f, 1f, 0f);
+        var far = town.world.CreateObject("Far");
+        far.Transform.Position = new Vector3(12f, 1f, 0f);
+        var bodies = new List<RigidBody>();
+        foreach (var obj in new[] { near, far })
+        {
+            obj.AddComponent<BoxCollider>().size = new Vector3(0.5f);
+            var body = obj.AddComponent<RigidBody>();
+            body.isKinematic = true;
+            bodies.Add(body);
+        }
+        town.Frames(3);
+        Assert.All(bodies, b => Assert.True(b.IsSleeping));
+
+        town.manager.DestroyBuilding(bodies, 5f);
+        town.Frames(3);
+
+        // Pushed away from a point one unit below the manager, the harder the nearer.
+        Assert.True(bodies[0].Velocity.X > 1f, $"{bodies[0].Velocity}");
+        Assert.True(bodies[0].Velocity.Y > -0.5f, $"{bodies[0].Velocity}");
+        Assert.Equal(0f, bodies[1].Velocity.X, 3);
+        Assert.True(bodies[1].Velocity.Y < 0f, "the far element falls");
+    }
 }
