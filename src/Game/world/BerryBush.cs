@@ -5,6 +5,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Util;
 
 /// <summary>
 /// A bush with a berry that flies to the creature along an arc that follows it, is eaten on
@@ -76,6 +77,7 @@ public sealed class BerryBush : Behaviour
     /// <summary>Puts a fresh berry on the bush and makes it pickupable again.</summary>
     public void Respawn()
     {
+        ParticlesManager.instance.Spawn(ParticleType.Hit, Transform.Position, Vector3.Zero, null);
         isPickupable = true;
         RandomBerry();
         berryGO?.SetActive(true);
@@ -99,6 +101,7 @@ public sealed class BerryBush : Behaviour
 
     void Collect()
     {
+        ParticlesManager.instance.Spawn(ParticleType.Berry, Transform.Position, Vector3.Zero, null);
         var player = Player.instance;
         if (player.attack.finitePunches) player.growth.Feed(berryValue);
         else BerriesSpawner.instance.OnCollect(this, berryValue);

@@ -9,6 +9,7 @@ using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Util;
 
 /// <summary>
 /// A destructible building: whole until the creature first turns on it, then its bricks stand
@@ -91,6 +92,7 @@ public partial class Building : Damageable
         if (!columns.CheckColumn(out var nearest)) return;
         if (nearest.LengthSquared() < 1e-10f) return;
 
+        ParticlesManager.instance.BuildingHit(Transform.Position, Vector3.Zero, null);
         CameraShake.instance.StartShake(hitProperties);
         FloatingText(damageInfo);
         var rule = GameRule.instance;

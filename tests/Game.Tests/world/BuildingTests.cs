@@ -2,7 +2,9 @@ namespace BerryBrute.Game.Tests.World;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.People;
 using BerryBrute.Game.World;
 
 public class BuildingTests
@@ -166,4 +168,38 @@ public class BuildingTests
     [InlineData(0.4f, "<color=white>0</color>")]
     public void TheDamageNumberIsRoundedHalfToEven(float amount, string text) =>
         Assert.Equal(text, Building.DamageText(amount));
+
+    [Fact]
+    public void AtDeathTheRoofShootersFlyOffAsRagdollsAwayFromTheBuilding()
+    {
+        PhysicsSystem.Install(town.world);
+        var spawner = PeopleAgentSpawner.instance;
+        var ragdoll = new SceneObject("Ragdoll");
+        ragdoll.AddComponent<BoxCollider>();
+        ragdoll.AddComponent<RigidBody>().useGravity = false;
+        spawner.ragdollPool.poolTemplate = ragdoll.GetComponent<RigidBody>();
+        spawner.ragdollPool.defaultCapacity = 1;
+        spawner.ragdollPool.FillPool();
+
+        var shooterObject = town.world.CreateObject("Roof Shooter");
+        shooterObject.Transform.Position = new Vector3(0f, 4f, 3f);
+        var shooter = shooterObject.AddComponent<PeopleRoofAttack>();
+        shooter.agent = shooterObject.AddComponent<PeopleAgent>();
+        var building = town.Add<Building>(TownLevel.Columns(Row[..5]), setup: b => b.roofPeoples = [shooter]);
+        town.Frames(1);
+        TownLevel.Target(building);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        building.TakeDamage(new DamageInfo(1f, null));
+        town.Frames(1);
+
+        var thrown = spawner.ragdollPool.pool[0];
+        Assert.True(thrown.SceneObject.ActiveSelf);
+        // Away from the building's position (the origin) and strongly upward: 10 × (d + (0, 2, 0)).
+        Near(10f * (Vector3.Normalize(new Vector3(0f, 4f, 3f)) + new Vector3(0f, 2f, 0f)), thrown.Velocity);
+        Assert.Empty(town.manager.buildings);
+    }
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 }

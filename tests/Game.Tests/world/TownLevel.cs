@@ -8,6 +8,7 @@ using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.UI;
+using BerryBrute.Game.Util;
 using BerryBrute.Game.World;
 
 /// <summary>
@@ -32,6 +33,7 @@ sealed class TownLevel
         world.CreateObject("Joystick").AddComponent<VirtualJoystick>();
         world.CreateObject("People").AddComponent<PeopleAgentSpawner>();
         world.CreateObject("Shake").AddComponent<CameraShake>();
+        world.CreateObject("Particles").AddComponent<ParticlesManager>();
         manager = world.CreateObject("Buildings").AddComponent<BuildingManager>();
         var creature = new SceneObject("Creature");
         attack = creature.AddComponent<PlayerAttack>();
