@@ -16,6 +16,7 @@ public static class GameTemplates
     {
         registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
         TownTemplates.Register(registry);
+        UiTemplates.Register(registry);
         var palette = new BuildingPalette();
         palette.Register(registry);
         BuildingTemplates.Register(registry, palette);

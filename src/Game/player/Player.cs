@@ -19,4 +19,12 @@ public sealed class Player : Singleton<Player>
 
     /// <summary>The punch counter label; none in levels that show no counter.</summary>
     public RemainingPunches? remainingPunches;
+
+    /// <summary>The creature's end pose (the win panel calls it when it shows): stopped, the end
+    /// animation, and the whole creature turned to face yaw -180 degrees.</summary>
+    public void GameOver(bool isWin)
+    {
+        agent.PlayGameOverAnimation(isWin);
+        Transform.Rotation = Rotation3.Euler(0f, -180f, 0f);
+    }
 }

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Util;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.UI;
 
 /// <summary>
 /// The one place where templates are copied into the scene and empty objects are made. With a
@@ -44,6 +45,29 @@ public static class Instantiation
         copy.SceneObject.Name = name;
         return copy;
     }
+
+    /// <summary>
+    /// A copy of a UI template named <paramref name="name"/> under <paramref name="parent"/>, at
+    /// world position (0, 0, 0) turned by <paramref name="rotation"/> (Euler degrees); its UI
+    /// rectangle then gets <paramref name="anchoredPosition"/> and <paramref name="size"/> (the
+    /// size between its anchors, pixels). With <paramref name="childIndex"/> ≥ 0 the copy moves to
+    /// that place among its siblings; a negative index leaves it last. Returns the copy's rectangle.
+    /// </summary>
+    public static UiRect InstantiateUi(SceneObject template, string name, Vector2 anchoredPosition, Vector2 size, Vector3 rotation, Transform? parent, int childIndex)
+    {
+        var copy = Engine.World.Current.Instantiate(template, Vector3.Zero, Rotation3.Euler(rotation), parent);
+        copy.Name = name;
+        var rect = copy.GetComponent<UiRect>() ?? copy.AddComponent<UiRect>();
+        rect.sizeDelta = size;
+        rect.anchoredPosition = anchoredPosition;
+        if (childIndex >= 0) copy.Transform.SetSiblingIndex(childIndex);
+        return rect;
+    }
+
+    /// <summary><see cref="InstantiateUi(SceneObject, string, Vector2, Vector2, Vector3, Transform?, int)"/>
+    /// for a template given by one of its components.</summary>
+    public static UiRect InstantiateUi(Component template, string name, Vector2 anchoredPosition, Vector2 size, Vector3 rotation, Transform? parent, int childIndex) =>
+        InstantiateUi(template.SceneObject, name, anchoredPosition, size, rotation, parent, childIndex);
 
     /// <summary>A new empty active object named <paramref name="name"/> under <paramref name="parent"/>
     /// (a root when none), given the world pose of the placement rule. Its local scale stays 1.</summary>

@@ -9,6 +9,7 @@ using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
 
 /// <summary>
@@ -156,8 +157,8 @@ public partial class Building : Damageable
         else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitY;
         else if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitY;
         var position = Transform.Position + direction * Rng.Range(0f, 1f);
-        _ = text;
-        _ = position;
+        var texts = FloatingTextManager.instance;
+        texts.StartRoutine(texts.SpawnFloatingText(position, text, Color.White, 1f, 1f, 1f));
     }
 
     /// <summary>The damage number: the amount rounded half to even, in a white colour tag.</summary>

@@ -7,6 +7,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
 
 /// <summary>
@@ -92,6 +93,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             shownCount = count;
             countText = count.ToString(CultureInfo.InvariantCulture);
         }
+        if (MenuManager.instance.GetPanel<GamePanel>()?.buildingText is { } label) label.text = countText;
     }
 
     IEnumerator DisconnectRigibody(RigidBody rBody, float force, float colorDelay, float fadeDuration)

@@ -5,6 +5,8 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
+using BerryBrute.Game.Tests.Core;
+using BerryBrute.Game.UI;
 using BerryBrute.Game.World;
 
 public class BuildingTests
@@ -112,9 +114,10 @@ public class BuildingTests
         // A second collider of the same building in the splash: nothing is left to hit.
         if (dies) building.TakeDamage(new DamageInfo(damage, null));
         // Every brick let go once: the fallen column and, at death, all the rest; each has a
-        // release and a darkening routine, besides the camera shake of the hit.
+        // release and a darkening routine, besides the camera shake and the damage number of the
+        // one hit that landed.
         int released = dies ? columnCount * 3 : 3;
-        Assert.Equal(released * 2 + 1, town.world.Routines.Count);
+        Assert.Equal(released * 2 + 2, town.world.Routines.Count);
         town.Frames(1);
 
         Assert.Equal(dies, building.isDead);
@@ -159,6 +162,45 @@ public class BuildingTests
         Assert.Equal("0", town.manager.CountText);
         Assert.Equal(GameplayManager.GameState.Stop, town.gameplay.gameState);
         Assert.Equal(1, town.LevelsFinished);
+    }
+
+    [Fact]
+    public void TheGamePanelShowsTheNumberOfStandingBuildings()
+    {
+        var registry = new Engine.Levels.TemplateRegistry();
+        Content.GameTemplates.RegisterAll(registry);
+        var canvas = town.world.Instantiate(registry.Get("Canvas"));
+        var panel = canvas.Transform.Find("Game Panel")!.SceneObject.GetComponent<GamePanel>()!;
+        var menus = new SceneObject("Menus");
+        menus.AddComponent<MenuManager>().Set("menuPanels", new MenuPanel[] { panel });
+        town.world.Adopt(menus, null);
+
+        var buildings = Enumerable.Range(0, 3).Select(_ => town.Add(TownLevel.Columns(Row[..5]))).ToList();
+        town.Frames(1);
+        Assert.Equal("3", panel.buildingText.text);
+
+        TownLevel.Target(buildings[1]);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+        buildings[1].TakeDamage(new DamageInfo(1f, null));
+        Assert.Equal("2", panel.buildingText.text);
+    }
+
+    [Theory]
+    [InlineData(false, 70f)]
+    [InlineData(true, 100f)]
+    public void EveryLandedHitShowsTheFullDamageNumber(bool brick, float healthAfter)
+    {
+        var building = town.Add(TownLevel.Columns(Row), brick: brick);
+        town.Frames(1);
+        TownLevel.Target(building);
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+
+        building.TakeDamage(new DamageInfo(30f, null));
+
+        var shown = Assert.Single(town.world.Objects, o => o.GetComponent<FloatingText>() is not null);
+        Assert.Equal("<color=white>30</color>", shown.GetComponent<FloatingText>()!.textComponent.text);
+        Assert.InRange(Vector3.Distance(building.Transform.Position, shown.Transform.Position), 0f, 1f);
+        Assert.Equal(healthAfter, building.currentHealth);
     }
 
     [Theory]

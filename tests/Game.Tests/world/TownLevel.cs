@@ -25,6 +25,7 @@ sealed class TownLevel
     public readonly BuildingManager manager;
     public readonly Player player;
     public readonly PlayerAttack attack;
+    public readonly FloatingTextManager texts;
 
     public TownLevel()
     {
@@ -34,6 +35,8 @@ sealed class TownLevel
         world.CreateObject("People").AddComponent<PeopleAgentSpawner>();
         world.CreateObject("Shake").AddComponent<CameraShake>();
         world.CreateObject("Particles").AddComponent<ParticlesManager>();
+        texts = world.CreateObject("Floating Texts").AddComponent<FloatingTextManager>();
+        texts.floatingTextTemplate = Content.UiTemplates.BuildFloatingText().GetComponent<FloatingText>()!;
         manager = world.CreateObject("Buildings").AddComponent<BuildingManager>();
         var creature = new SceneObject("Creature");
         attack = creature.AddComponent<PlayerAttack>();

@@ -1,0 +1,18 @@
+namespace BerryBrute.Bench;
+
+using BenchmarkDotNet.Running;
+
+/// <summary>
+/// `dotnet run -c Release --project bench/Bench -- frames [--level N] [--frames N] [--autoplay]`
+/// measures headless frame times and managed allocations per frame of a real level;
+/// anything else goes to BenchmarkDotNet (e.g. `-- --filter '*'`).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frames") return FrameBudget.Run(args[1..], Console.Out);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

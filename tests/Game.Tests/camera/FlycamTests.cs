@@ -1,0 +1,104 @@
+namespace BerryBrute.Game.Tests.Camera;
+
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Input;
+using BerryBrute.Game.Camera;
+
+public class FlycamTests
+{
+    const float FrameTime = 0.125f;
+
+    static (World World, Flycam Cam) Make()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var cam = world.CreateObject("Camera").AddComponent<Flycam>();
+        world.Frame(FrameTime);
+        return (world, cam);
+    }
+
+    [Theory]
+    [InlineData(new Key[0], 1f)]
+    [InlineData(new[] { Key.LeftShift }, 3f)]
+    [InlineData(new[] { Key.RightShift }, 3f)]
+    [InlineData(new[] { Key.LeftControl }, 0.25f)]
+    [InlineData(new[] { Key.RightControl }, 0.25f)]
+    [InlineData(new[] { Key.LeftShift, Key.LeftControl }, 3f)]
+    [InlineData(new[] { Key.RightControl, Key.RightShift }, 3f)]
+    public void FlightSpeedFollowsShiftAndControlAndShiftWins(Key[] held, float factor)
+    {
+        var (world, cam) = Make();
+        foreach (var key in held) world.Input.SetKey(key, true);
+        world.Input.SetKey(Key.W, true);
+        world.Input.SetKey(Key.D, true);
+
+        world.Frame(FrameTime);
+
+        float step = 10f * factor * FrameTime;
+        Assert.Equal(new Vector3(step, 0f, step), cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(Key.Q, 0.5f)]
+    [InlineData(Key.E, -0.5f)]
+    public void ClimbIgnoresTheSpeedFactor(Key key, float height)
+    {
+        var (world, cam) = Make();
+        world.Input.SetKey(Key.LeftShift, true);
+        world.Input.SetKey(key, true);
+
+        world.Frame(FrameTime);
+
+        Assert.Equal(new Vector3(0f, height, 0f), cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(100f, 90f)]
+    [InlineData(-100f, -90f)]
+    [InlineData(4f, 4.5f)]
+    public void PitchStopsAtStraightUpAndDown(float mouseY, float expected)
+    {
+        var (world, cam) = Make();
+        // Mouse Y is 0.1 a pixel: axis × 90 °/s × 1/8 s.
+        world.Input.AddMouseDelta(new Vector2(0f, mouseY));
+        world.Frame(FrameTime);
+
+        Assert.Equal(expected, cam.rotationY, 4);
+        // Looking up means a forward axis that points up.
+        Assert.Equal(MathF.Sin(expected * MathF.PI / 180f), cam.Transform.Forward.Y, 4);
+        Assert.True(MathF.Abs(cam.Transform.Forward.X) < 1e-4f);
+    }
+
+    [Fact]
+    public void MouseXTurnsTowardsPlusX()
+    {
+        var (world, cam) = Make();
+        world.Input.AddMouseDelta(new Vector2(80f, 0f));
+        world.Frame(FrameTime);
+
+        Assert.Equal(90f, cam.rotationX, 4);
+        Assert.True(Vector3.Distance(Vector3.UnitX, cam.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
+    public void CursorLocksBeforeTheFirstFrameAndEndShowsItWhileLocked()
+    {
+        var (world, _) = Make();
+        Assert.True(world.Input.CursorLocked);
+        world.Input.CursorVisible = false;
+
+        world.Input.SetKey(Key.End, true);
+        world.Frame(FrameTime);
+        Assert.True(world.Input.CursorVisible);
+        Assert.True(world.Input.CursorLocked);
+
+        world.Input.CursorLocked = false;
+        world.Frame(FrameTime);
+        Assert.True(world.Input.CursorVisible);
+        world.Input.SetKey(Key.End, false);
+        world.Frame(FrameTime);
+        world.Input.SetKey(Key.End, true);
+        world.Frame(FrameTime);
+        Assert.False(world.Input.CursorVisible);
+    }
+}

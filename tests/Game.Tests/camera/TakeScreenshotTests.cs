@@ -1,0 +1,85 @@
+namespace BerryBrute.Game.Tests.Camera;
+
+using BerryBrute.Engine;
+using BerryBrute.Engine.Input;
+using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Camera;
+
+public sealed class TakeScreenshotTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("berry-shots-").FullName;
+    readonly string previous = Environment.CurrentDirectory;
+
+    public TakeScreenshotTests() => Environment.CurrentDirectory = folder;
+
+    public void Dispose()
+    {
+        Environment.CurrentDirectory = previous;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Stands in for the window's capture: notes each request and leaves the file.</summary>
+    sealed class FakeCapture : IScreenCapture
+    {
+        public readonly List<string> paths = new();
+
+        public bool Capture(string path)
+        {
+            paths.Add(path);
+            File.WriteAllText(path, "png");
+            return true;
+        }
+    }
+
+    static void PressF1(World world)
+    {
+        world.Input.SetKey(Key.F1, true);
+        world.Frame(0.01f);
+        world.Input.SetKey(Key.F1, false);
+        world.Frame(0.01f);
+    }
+
+    [Theory]
+    [InlineData(new string[0], new[] { "screenshot1.png", "screenshot2.png", "screenshot3.png" })]
+    [InlineData(new[] { "screenshot1.png", "screenshot2.png" }, new[] { "screenshot3.png", "screenshot4.png" })]
+    [InlineData(new[] { "screenshot2.png", "screenshot4.png" }, new[] { "screenshot1.png", "screenshot3.png", "screenshot5.png" })]
+    public void EachF1PressTakesTheNextFreeNumber(string[] existing, string[] expected)
+    {
+        foreach (var name in existing) File.WriteAllText(name, "");
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var capture = new FakeCapture();
+        world.AddSystem(capture);
+        world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+
+        foreach (var _ in expected) PressF1(world);
+
+        Assert.Equal(expected, capture.paths);
+        foreach (var name in expected) Assert.Equal("png", File.ReadAllText(name));
+    }
+
+    [Fact]
+    public void HoldingF1AsksForOnePicture()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var capture = new FakeCapture();
+        world.AddSystem(capture);
+        world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+        world.Input.SetKey(Key.F1, true);
+        for (int i = 0; i < 5; i++) world.Frame(0.01f);
+
+        Assert.Equal(["screenshot1.png"], capture.paths);
+    }
+
+    [Fact]
+    public void HeadlessPressesStillCountButWriteNothing()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var shots = world.CreateObject("Shots").AddComponent<TakeScreenshot>();
+        PressF1(world);
+        PressF1(world);
+
+        Assert.Equal(2, shots.screenshotCount);
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Empty(world.Errors.Lines);
+    }
+}

@@ -1,0 +1,101 @@
+namespace BerryBrute.Game.Tests.UI;
+
+using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Input;
+using BerryBrute.Engine.UI;
+using BerryBrute.Game.Content;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.UI;
+
+/// <summary>The UI of the shipped first level, as the program loads it.</summary>
+public sealed class FirstTownUiTests : IDisposable
+{
+    readonly string data = Directory.CreateTempSubdirectory("berry-ui-").FullName;
+    readonly World world;
+    readonly SimulationHost host;
+
+    public FirstTownUiTests()
+    {
+        world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
+        host = new SimulationHost(world);
+        GameContent.Install(world, GameContent.DefaultLevelsFolder);
+        world.Scenes.LoadScene(0);
+        host.Step();
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    void Tap(Component element)
+    {
+        var centre = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        host.PointerDown(centre);
+        host.PointerUp(centre);
+    }
+
+    [Fact]
+    public void PanelsAreWiredAndTheGamePanelShowsAtStart()
+    {
+        var menus = MenuManager.instance;
+        var game = menus.GetPanel<GamePanel>()!;
+        Assert.Same(game, menus.GetPanel(MenuType.Game));
+        Assert.IsType<GameOverPanel>(menus.GetPanel(MenuType.GameOver));
+        Assert.IsType<GameWinPanel>(menus.GetPanel(MenuType.GameWin));
+        Assert.Equal(1f, game.GetComponent<UiGroup>()!.alpha);
+        Assert.NotNull(game.feedBarImage);
+        Assert.NotNull(game.buildingText);
+        Assert.Same(world.Scenes.ActiveScene, FloatingTextManager.instance.SceneObject.Scene);
+        Assert.Empty(world.Errors.Lines);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void CornersAndCentresHoldWhenTheWindowIsResized(int width, int height)
+    {
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        host.Step();
+        // The layout pass a drawn frame makes.
+        world.GetSystem<UiSystem>()!.Rebuild();
+        var game = MenuManager.instance.GetPanel<GamePanel>()!;
+        Rect Of(string name) => game.Transform.FindDeep(name)!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+
+        Assert.Equal(new System.Numerics.Vector2(width - 24, height - 24), Of("Restart Button").Max);
+        Assert.Equal(new System.Numerics.Vector2(24, height - 24), Of("Buildings").Min + new System.Numerics.Vector2(0, Of("Buildings").Height));
+        Assert.Equal(width / 2f + 20f, Of("Feed Bar").Center.X, 3);
+        var card = MenuManager.instance.GetPanel(MenuType.GameWin)!.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(new System.Numerics.Vector2(width / 2f, height / 2f), card.Center);
+    }
+
+    [Fact]
+    public void WinShowsTheLevelAndContinueStoresTheNextNumber()
+    {
+        GameplayManager.instance.GameWin();
+        var win = (GameWinPanel)MenuManager.instance.GetPanel(MenuType.GameWin)!;
+        host.StepSeconds(win.ShowDelay + 0.01f);
+        Assert.Equal("Level 1", win.Transform.FindDeep("Level")!.SceneObject.GetComponent<Label>()!.text);
+
+        Tap(win.Transform.FindDeep("Continue Button")!.SceneObject.GetComponent<Button>()!);
+
+        Assert.Equal(2, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.True(win.IsDestroyed);
+        Assert.Empty(world.Errors.Lines);
+    }
+
+    [Fact]
+    public void EscapePausesTheLevelAndResumeLetsItRun()
+    {
+        world.Input.SetKey(Key.Escape, true);
+        host.Step();
+        world.Input.SetKey(Key.Escape, false);
+        Assert.True(world.Paused);
+        var pause = world.FindObjectOfType<PausePanel>()!;
+
+        Tap(pause.Transform.FindDeep("Resume Button")!.SceneObject.GetComponent<Button>()!);
+
+        Assert.False(world.Paused);
+        Assert.Empty(world.Errors.Lines);
+    }
+}

@@ -1,0 +1,204 @@
+namespace BerryBrute.Game.Tests.UI;
+
+using System.Collections;
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.UI;
+using BerryBrute.Game.Content;
+using BerryBrute.Game.Tests.Core;
+using BerryBrute.Game.UI;
+using static BerryBrute.Game.UI.FloatingTextManager;
+
+public class FloatingTextTests
+{
+    // 1/8 s frames: the progress steps by exactly 1/16 a frame.
+    const float FrameTime = 0.125f;
+    static readonly Vector3 Start = new(3f, 2f, -1f);
+
+    sealed class Setup
+    {
+        public readonly World world = new(new WorldOptions { EchoErrors = false });
+        public readonly SimulationHost host;
+        public readonly FloatingTextManager manager;
+        public readonly Transform parent;
+
+        public Setup(params FloatingSpriteData[] badges)
+        {
+            host = new SimulationHost(world, FrameTime);
+            var texts = world.CreateObject("Texts");
+            parent = texts.Transform;
+            var obj = new SceneObject("Floating Text Manager");
+            manager = obj.AddComponent<FloatingTextManager>();
+            manager.floatingTextTemplate = UiTemplates.BuildFloatingText().GetComponent<FloatingText>()!;
+            manager.floatingSpriteTemplate = UiTemplates.BuildFloatingSprite().GetComponent<FloatingSprite>()!;
+            manager.floatingTextsParent = parent;
+            manager.floatingSpriteDatas = badges;
+            world.Adopt(obj, null);
+        }
+
+        public Routine Run(IEnumerator routine) => manager.StartRoutine(routine);
+
+        public SceneObject? Spawned => parent.ChildCount == 0 ? null : parent.GetChild(0).SceneObject;
+    }
+
+    [Theory]
+    // duration, rise, seconds, expected height above the start, expected alpha, still there
+    [InlineData(1f, 1f, 1f, 0.5f, 1f, true)]
+    [InlineData(1f, 1f, 1.5f, 0.75f, 0.5f, true)]
+    [InlineData(1f, 1f, 1.875f, 0.9375f, 0.125f, true)]
+    [InlineData(1f, 1f, 2f, 1f, 0f, false)]
+    [InlineData(2f, 5f, 2f, 5f, 0f, true)]
+    [InlineData(2f, 5f, 3.875f, 5f, 0f, true)]
+    [InlineData(2f, 5f, 4f, 5f, 0f, false)]
+    public void TextRisesFadesInTheSecondSecondAndGoesAfterTwiceItsDuration(float duration, float rise, float seconds, float height, float alpha, bool alive)
+    {
+        var s = new Setup();
+        var color = new Color(0.2f, 0.6f, 0.9f);
+        s.Run(s.manager.SpawnFloatingText(Start, "<color=white>12</color>", color, 1.5f, duration, rise));
+        var spawned = s.Spawned!;
+        var text = spawned.GetComponent<WorldText>()!;
+        Assert.Equal("FloatingText", spawned.Name);
+        Assert.Equal("<color=white>12</color>", text.text);
+        Assert.Equal(new Vector3(1.5f), spawned.Transform.LocalScale);
+
+        s.host.StepSeconds(seconds);
+
+        Assert.Equal(!alive, spawned.IsDestroyed);
+        Assert.Equal(Start + new Vector3(0f, height, 0f), spawned.Transform.Position);
+        Assert.Equal(color with { A = alpha }, text.color);
+    }
+
+    [Fact]
+    public void LongFramePutsTheTextOnItsTargetFullyTransparent()
+    {
+        var s = new Setup();
+        s.world.Clock.MaximumDeltaTime = 5f;
+        s.Run(s.manager.SpawnFloatingText(Start, "+", Color.White, 1f, 2f, 3f));
+        var spawned = s.Spawned!;
+
+        s.world.Frame(FrameTime);
+        s.world.Frame(3f);
+
+        Assert.False(spawned.IsDestroyed);
+        Assert.Equal(Start + new Vector3(0f, 3f, 0f), spawned.Transform.Position);
+        Assert.Equal(0f, spawned.GetComponent<WorldText>()!.color.A);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void TextWithoutDurationGoesAtOnce(float duration)
+    {
+        var s = new Setup();
+        var routine = s.Run(s.manager.SpawnFloatingText(Start, "5", Color.White, 1f, duration, 1f));
+        var spawned = s.Spawned!;
+
+        s.world.Frame(FrameTime);
+
+        Assert.True(spawned.IsDestroyed);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void RoutineStoppedWithItsOwnerLeavesTheTextAsItWas()
+    {
+        var s = new Setup();
+        var owner = s.world.CreateObject("Owner").AddComponent<MenuScene.FrameCounter>();
+        owner.StartRoutine(s.manager.SpawnFloatingText(Start, "5", Color.White, 1f, 1f, 1f));
+        var spawned = s.Spawned!;
+        s.host.StepSeconds(1.5f);
+
+        owner.SceneObject.SetActive(false);
+        s.host.StepSeconds(1f);
+
+        Assert.False(spawned.IsDestroyed);
+        Assert.Equal(0.5f, spawned.GetComponent<WorldText>()!.color.A);
+    }
+
+    [Fact]
+    public void BadgeRisesOneUnitInTwoSecondsThenGoes()
+    {
+        var badge = new Sprite("ULTRA KILL!", SpriteShape.RoundedRect);
+        var s = new Setup(new FloatingSpriteData(FloatingSpriteType.Ultra_Kill, badge));
+        s.Run(s.manager.ShowFloatingSprite(Start, FloatingSpriteType.Ultra_Kill));
+        var spawned = s.Spawned!;
+        Assert.Equal("FloatingSprite", spawned.Name);
+        Assert.Same(badge, spawned.GetComponent<WorldSprite>()!.sprite);
+        Assert.Equal("ULTRA KILL!", spawned.GetComponentInChildren<FloatingSprite>()!.caption!.text);
+
+        s.host.StepSeconds(1f);
+        Assert.Equal(Start + new Vector3(0f, 0.5f, 0f), spawned.Transform.Position);
+        s.host.StepSeconds(1f - FrameTime);
+        Assert.False(spawned.IsDestroyed);
+        s.host.Step();
+        Assert.True(spawned.IsDestroyed);
+        Assert.Equal(Start + Vector3.UnitY, spawned.Transform.Position);
+    }
+
+    [Fact]
+    public void TextsAndBadgesTurnTheirFaceToTheCamera()
+    {
+        var badge = new Sprite("MEGA KILL!", SpriteShape.RoundedRect);
+        var s = new Setup(new FloatingSpriteData(FloatingSpriteType.Mega_Kill, badge));
+        var camera = s.world.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.isMain = true;
+        camera.Transform.Position = new Vector3(0f, 12f, -10f);
+        s.Run(s.manager.SpawnFloatingText(Start, "7", Color.White, 1f, 1f, 1f));
+        s.Run(s.manager.ShowFloatingSprite(Start, FloatingSpriteType.Mega_Kill));
+
+        s.host.StepSeconds(1f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var t = s.parent.GetChild(i);
+            var away = Vector3.Normalize(t.Position - camera.Transform.Position);
+            Assert.True(Vector3.Distance(away, t.Forward) < 1e-4f, $"{t.Name} faces {t.Forward}, not {away}");
+        }
+    }
+
+    [Fact]
+    public void BadgeOfATypeWithoutASpriteShowsNothing()
+    {
+        var s = new Setup(new FloatingSpriteData(FloatingSpriteType.Mega_Kill, new Sprite("MEGA", SpriteShape.RoundedRect)),
+            new FloatingSpriteData(FloatingSpriteType.Ultra_Kill, null));
+
+        foreach (var type in new[] { FloatingSpriteType.Unstoppable, FloatingSpriteType.Ultra_Kill })
+        {
+            var routine = s.Run(s.manager.ShowFloatingSprite(Start, type));
+            Assert.False(routine.IsRunning);
+        }
+        Assert.Null(s.Spawned);
+    }
+
+    [Fact]
+    public void TypeListedTwiceStopsTheBadgeRegistrationThere()
+    {
+        var first = new Sprite("first", SpriteShape.RoundedRect);
+        var s = new Setup(
+            new FloatingSpriteData(FloatingSpriteType.Mega_Kill, first),
+            new FloatingSpriteData(FloatingSpriteType.Mega_Kill, new Sprite("second", SpriteShape.RoundedRect)),
+            new FloatingSpriteData(FloatingSpriteType.Unstoppable, new Sprite("third", SpriteShape.RoundedRect)));
+
+        Assert.Single(s.world.Errors.Lines);
+        s.Run(s.manager.ShowFloatingSprite(Start, FloatingSpriteType.Mega_Kill));
+        Assert.Same(first, s.Spawned!.GetComponent<WorldSprite>()!.sprite);
+        Assert.False(s.Run(s.manager.ShowFloatingSprite(Start, FloatingSpriteType.Unstoppable)).IsRunning);
+    }
+
+    [Fact]
+    public void ManagerTemplateCopiesSpawnUnderTheCopysOwnParent()
+    {
+        _ = new World(new WorldOptions { EchoErrors = false });
+        var registry = new Engine.Levels.TemplateRegistry();
+        GameTemplates.RegisterAll(registry);
+        var manager = Engine.World.Current.Instantiate(registry.Get("FloatingTextManager")).GetComponent<FloatingTextManager>()!;
+
+        manager.StartRoutine(manager.ShowFloatingSprite(Start, FloatingSpriteType.Unstoppable));
+
+        var parent = manager.Transform.Find("Floating Texts")!;
+        Assert.Same(parent, manager.floatingTextsParent);
+        Assert.Equal(1, parent.ChildCount);
+        Assert.Equal("UNSTOPPABLE!", parent.GetChild(0).SceneObject.GetComponent<WorldSprite>()!.sprite!.Name);
+    }
+}
