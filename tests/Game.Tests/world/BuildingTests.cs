@@ -144,6 +144,21 @@ public class BuildingTests
         Assert.True(building.isDead);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AskingForTheRangeEveryFrameAllocatesNothing(bool brick)
+    {
+        var building = Demolished((2, 0, 8), (3, 0, 2), (4, 0, 8), (5, 0, 8), (6, 0, 8), (7, 0, 8));
+        building.brickBuilding = brick;
+        town.PlayerAt = new Vector3(2f, 0f, 0f);
+        TownLevel.Target(building);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.True(TownLevel.Target(building));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void TheLastBuildingToDieWinsTheLevel()
     {
