@@ -124,7 +124,7 @@ public partial class Building : Damageable
         }
         var manager = BuildingManager.instance;
         manager.RemoveBuilding(this);
-        manager.DestroyBuilding(new List<RigidBody>(columns.GetAllColumn()), 30f);
+        manager.DestroyBuilding(columns.GetAllColumn(), 30f);
         World?.Destroy(SceneObject);
     }
 

@@ -107,7 +107,8 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         var renderer = rBody.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (renderer is not null)
         {
-            for (int i = 0; i < renderer.sharedMaterials.Length; i++)
+            // Without a rubble material the brick keeps its own colours rather than vanish.
+            for (int i = 0; elementMaterial is not null && i < renderer.sharedMaterials.Length; i++)
             {
                 var slots = renderer.sharedMaterials;
                 slots[i] = elementMaterial;

@@ -112,6 +112,27 @@ public class RubbleTests
     }
 
     [Fact]
+    public void WithoutARubbleMaterialABrickDarkensInItsOwnColours()
+    {
+        var bricks = Bricks(1);
+        var look = new SceneObject("Brick");
+        var renderer = look.AddComponent<MeshRenderer>();
+        var wall = new Material("Wall", Color.White);
+        renderer.sharedMaterials = [wall];
+        town.world.Adopt(look, bricks[0].Transform);
+        town.Frames(1);
+
+        town.manager.DestroyBuilding(bricks, 5f);
+        town.Frames(30);
+
+        var own = Assert.Single(renderer.sharedMaterials)!;
+        Assert.NotSame(wall, own);
+        Assert.Equal("Wall", own.name);
+        Assert.Equal(town.manager.endColor, own.color);
+        Assert.Equal(Color.White, wall.color);
+    }
+
+    [Fact]
     public void OnlyElementsWithinTenUnitsOfTheManagerArePushed()
     {
         PhysicsSystem.Install(town.world);
