@@ -19,8 +19,16 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
     bool dirty = true;
+    uint changeStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>
+    /// Grows when the world pose or scale changes (this transform's or a parent's). Read it with
+    /// the pose: while it stays the same, so does the pose. Lets the physics skip the thousands of
+    /// resting objects that nothing moved. O(1).
+    /// </summary>
+    internal uint ChangeStamp => changeStamp;
 
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
@@ -232,6 +240,7 @@ public sealed class Transform
     {
         if (dirty) return;
         dirty = true;
+        changeStamp++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -55,7 +55,27 @@ internal sealed class BodyEntry
     public Vector3 MoveTargetPosition;
     public Quaternion MoveTargetRotation = Quaternion.Identity;
 
-    public bool WasActive;
+    /// <summary>The transform's change stamp when its pose was last read or written.</summary>
+    public uint Stamp;
+
+    /// <summary>Spreads the occasional full check of resting bodies over the steps.</summary>
+    public int Slot;
+
+    /// <summary>Some collider sits on a child object, whose own transform can move.</summary>
+    public bool HasChildColliders;
+
+    /// <summary>A rigid body above this one's object: poses are written parents first.</summary>
+    public bool Nested;
+
+    /// <summary>Has moves or forces for the next step (or a kinematic sweep to end).</summary>
+    public bool Touched;
+
+    /// <summary>In this step's list of awake bodies.</summary>
+    public bool Awake;
+
+    /// <summary>The last step the body was awake in.</summary>
+    public long AwakeStep = -10;
+
     public bool Dirty;
     public bool Created = true;
     public bool Removed;

@@ -16,6 +16,8 @@ public sealed class BoxCollider : Collider
         inputs.Size = size;
     }
 
+    internal override bool ValuesDiffer(in ShapeInputs built) => center != built.Center || size != built.Size;
+
     internal override RigidBodyShape? CreateBaseShape(PhysicsSystem system, in ShapeInputs inputs, out Vector3 baseCentre)
     {
         baseCentre = Vector3.Zero;

@@ -39,6 +39,9 @@ public sealed class CapsuleCollider : Collider
         length = MathF.Max(0f, inputs.Height * axis - 2f * r);
     }
 
+    internal override bool ValuesDiffer(in ShapeInputs built) =>
+        center != built.Center || radius != built.Radius || height != built.Height || (int)direction != built.Direction;
+
     internal override RigidBodyShape? CreateBaseShape(PhysicsSystem system, in ShapeInputs inputs, out Vector3 baseCentre)
     {
         baseCentre = Vector3.Zero;

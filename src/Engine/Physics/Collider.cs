@@ -9,7 +9,10 @@ namespace BerryBrute.Engine.Physics;
 /// (<see cref="Behaviour.OnTriggerEnter"/>) and stops nothing. The shape is made from the
 /// collider's values and its object's lossy scale; both are checked every physics step and the
 /// shape is refitted when they change. It enters the physics world when the collider becomes
-/// active and enabled, and leaves it when it is disabled, deactivated or destroyed.
+/// active and enabled, and leaves it when it is disabled, deactivated or destroyed. Contacts and
+/// trigger overlaps are found only where one side is a dynamic body (two static or kinematic
+/// shapes never meet). A static collider may be moved through its transform, at the cost of
+/// waking what rests on it.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -41,6 +44,9 @@ public abstract class Collider : Component
 
     /// <summary>Fills the collider's own values (not scale or pose) into <paramref name="inputs"/>.</summary>
     internal abstract void ReadInputs(ref ShapeInputs inputs);
+
+    /// <summary>True when the collider's own values differ from those the shape was made from.</summary>
+    internal abstract bool ValuesDiffer(in ShapeInputs built);
 
     /// <summary>Makes the base shape; none when the values describe nothing (an empty mesh).
     /// <paramref name="baseCentre"/> is where its origin lies in the collider's unscaled frame

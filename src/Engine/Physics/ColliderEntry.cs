@@ -23,6 +23,9 @@ internal sealed class ColliderEntry(Collider collider)
 
     public ShapeInputs Built;
 
+    /// <summary>The collider transform's change stamp when the shape was placed.</summary>
+    public uint Stamp;
+
     /// <summary>The shape's origin in its body's object frame, before the centre-of-mass shift.</summary>
     public Vector3 Origin;
     public bool Attached;

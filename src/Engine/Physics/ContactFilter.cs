@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace BerryBrute.Engine.Physics;
@@ -12,6 +13,21 @@ namespace BerryBrute.Engine.Physics;
 /// </summary>
 internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    /// <summary>
+    /// The broad phase's first cut: it keeps no pair of shapes of one body, and none of two
+    /// bodies that are both static or kinematic, which the simulation never tests anyway.
+    /// Without it, thousands of kinematic fragments packed together fill the pair set with
+    /// pairs that cost every step. A body turned dynamic gets its pairs when it wakes.
+    /// </summary>
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;

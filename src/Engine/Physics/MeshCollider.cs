@@ -21,6 +21,8 @@ public sealed class MeshCollider : Collider
         inputs.Convex = convex;
     }
 
+    internal override bool ValuesDiffer(in ShapeInputs built) => !ReferenceEquals(mesh, built.Mesh) || convex != built.Convex;
+
     internal override RigidBodyShape? CreateBaseShape(PhysicsSystem system, in ShapeInputs inputs, out Vector3 baseCentre)
     {
         baseCentre = Vector3.Zero;

@@ -37,7 +37,7 @@ public sealed partial class PhysicsSystem
         {
             var e = dirtyBodies[i];
             e.Dirty = false;
-            if (!e.Removed) Rebuild(e);
+            if (!e.Removed) SafeRebuild(e);
         }
         dirtyBodies.Clear();
 
@@ -58,8 +58,10 @@ public sealed partial class PhysicsSystem
     void CreateBody(RigidBody rb)
     {
         var jb = jitter.CreateRigidBody();
-        var e = new BodyEntry(this, rb, rb.Transform, jb);
+        var e = new BodyEntry(this, rb, rb.Transform, jb) { Slot = nextSlot++ };
         rb.entry = e;
+        for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.GetComponent<RigidBody>() is not null) e.Nested = true;
         e.Motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.MotionType = e.Motion;
         e.Mass = SafeMass(rb.mass);
@@ -67,9 +69,16 @@ public sealed partial class PhysicsSystem
         jb.AffectedByGravity = e.Gravity;
         e.Constraints = rb.constraints;
         jb.AllowedMotion = ToMotionAxes(e.Constraints);
+        float h = SubStep(World.Clock.FixedDeltaTime);
+        e.Drag = rb.drag;
+        e.AngularDrag = rb.angularDrag;
+        e.DampingStep = h;
+        jb.Damping = (StepDamping(rb.drag, h), StepDamping(rb.angularDrag, h));
+        e.AwakeStep = stepIndex;
         var t = rb.Transform;
         e.LastPosition = t.Position;
         e.LastRotation = t.Rotation;
+        e.Stamp = t.ChangeStamp;
         jb.Orientation = JitterConvert.ToJ(e.LastRotation);
         jb.Position = JitterConvert.ToJ(e.LastPosition);
         rb.TakeStoredVelocities(out var v, out var w);
@@ -80,6 +89,7 @@ public sealed partial class PhysicsSystem
         }
         bodies.Add(e);
         MarkBodyDirty(e);
+        if (rb.hasMovePosition || rb.hasMoveRotation || rb.hasPendingForces) Touch(e);
 
         // Colliders below that now belong to this body (from static bodies or a parent's body).
         scratchColliders.Clear();
@@ -153,9 +163,10 @@ public sealed partial class PhysicsSystem
         {
             var jb = jitter.CreateRigidBody();
             jb.MotionType = MotionType.Static;
-            owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static };
+            owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static, Slot = nextSlot++ };
             owner.LastPosition = c.Transform.Position;
             owner.LastRotation = c.Transform.Rotation;
+            owner.Stamp = c.Transform.ChangeStamp;
             bodies.Add(owner);
         }
         ce.Owner = owner;
@@ -177,6 +188,17 @@ public sealed partial class PhysicsSystem
             removedBodies++;
         }
         else MarkBodyDirty(owner);
+    }
+
+    /// <summary>Rebuilds, logging instead of throwing: values the simulation refuses (a shape it
+    /// cannot use) cost that body its shapes, not the frame.</summary>
+    void SafeRebuild(BodyEntry e)
+    {
+        try { Rebuild(e); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            World.Errors.Log($"Physics: the shape of '{e.Transform.SceneObject.Name}' cannot be simulated: {ex.Message}");
+        }
     }
 
     /// <summary>
@@ -268,6 +290,14 @@ public sealed partial class PhysicsSystem
         jb.Position = JitterConvert.ToJ(pos + Vector3.Transform(centre, rot));
         e.LastPosition = pos;
         e.LastRotation = rot;
+        e.Stamp = e.Transform.ChangeStamp;
+        e.HasChildColliders = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var ct = colliders[i].Collider.Transform;
+            colliders[i].Stamp = ct.ChangeStamp;
+            if (ct != e.Transform) e.HasChildColliders = true;
+        }
     }
 
     /// <summary>A collider's shape inputs now: its values, its lossy scale and, when it sits

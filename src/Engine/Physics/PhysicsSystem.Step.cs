@@ -11,6 +11,18 @@ public sealed partial class PhysicsSystem
     Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersNow = new(64);
     Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersBefore = new(64);
     readonly Collision collision = new();
+    readonly List<BodyEntry> touched = new(64);
+    readonly List<BodyEntry> awake = new(256);
+    bool awakeNested;
+    long stepIndex;
+
+    /// <summary>
+    /// Steps between full checks of a resting body that nothing moved or touched: a change to
+    /// its fields (or its colliders' values) alone takes effect within this many steps. Moving
+    /// its transform, a force, a move or <see cref="RigidBody.WakeUp"/> applies them at the next.
+    /// </summary>
+    public const int RestingCheckInterval = 32;
+    static readonly Comparison<BodyEntry> byCreation = static (a, b) => a.Slot.CompareTo(b.Slot);
 
     /// <summary>
     /// One fixed step of <paramref name="stepSeconds"/>: bodies in and out, transforms and moves
@@ -22,32 +34,41 @@ public sealed partial class PhysicsSystem
     {
         if (disposed || !(stepSeconds > 0f) || !float.IsFinite(stepSeconds)) return;
         Flush();
-        int pieces = Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
+        int pieces = Pieces(stepSeconds);
         float h = stepSeconds / pieces;
-        PushBodies(stepSeconds, h, consumeMoves: true);
+        PushBodies(h, fullCheck: false);
+        ApplyMotions(stepSeconds);
+        CollectAwake();
         for (int i = 0; i < pieces; i++) jitter.Step(h, false);
+        CollectAwake();
         PullBodies();
         EndTriggerStep();
         DeliverContacts();
     }
 
+    static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
+
+    /// <summary>Length of one simulation step when fixed steps last <paramref name="stepSeconds"/>.</summary>
+    static float SubStep(float stepSeconds) => stepSeconds > 0f ? stepSeconds / Pieces(stepSeconds) : MaxStepSeconds;
+
     /// <summary>
     /// Prepares for play at level load: makes every waiting body, takes in moved transforms, puts
-    /// kinematic bodies at rest to sleep and runs a zero-length step, which sorts the broad phase
-    /// and finds the resting contacts, so the first real step is not a cold one. Contacts found
-    /// here are delivered after the next step. Runs each query once too. Allocates; not for use
+    /// kinematic bodies at rest to sleep (also those a set-up move was about to wake) and runs a
+    /// zero-length step, which builds the broad phase's tree and pairs without moving anything,
+    /// so the first real step is not a cold one. Runs each query once too. Allocates; not for use
     /// during play.
     /// </summary>
     public void WarmUp()
     {
         if (disposed) return;
         Flush();
-        PushBodies(World.Clock.FixedDeltaTime, MaxStepSeconds, consumeMoves: false);
+        PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
         var kinematicIslands = new HashSet<Jitter2.Collision.Island>();
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
-            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving || !e.Body.IsActive) continue;
+            // Asleep or about to wake (a transform moved during the level's set-up): sleep on.
+            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving) continue;
             kinematicIslands.Add(e.Body.Island);
         }
         foreach (var island in kinematicIslands)
@@ -73,24 +94,99 @@ public sealed partial class PhysicsSystem
     {
         if (disposed) return;
         Flush();
-        PushBodies(World.Clock.FixedDeltaTime, MaxStepSeconds, consumeMoves: false);
+        PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
     }
 
-    void PushBodies(float dt, float h, bool consumeMoves)
+    /// <summary>
+    /// Takes in what game code changed: teleports and refitted shapes of bodies whose transform
+    /// moved, rigid body settings and collider values. Bodies awake in the last step, moved or
+    /// asked to move are checked every step; a resting body nothing touched costs one stamp
+    /// comparison and gets its full check on one step in <see cref="RestingCheckInterval"/>.
+    /// </summary>
+    void PushBodies(float h, bool fullCheck)
     {
+        stepIndex++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
             if (e.Removed) continue;
-            var rb = e.Component;
-            if (rb is not null) ApplySettings(e, rb, h);
             var t = e.Transform;
+            bool moved = t.ChangeStamp != e.Stamp || ChildCollidersMoved(e);
+            if (!fullCheck && !moved && !e.Touched && e.AwakeStep < stepIndex - 1)
+            {
+                // Resting and unmoved: its pose and scale are as they were; now and then look
+                // at the values game code may have edited.
+                if ((stepIndex + e.Slot) % RestingCheckInterval != 0) continue;
+                if (e.Component is { } resting) ApplySettings(e, resting, h);
+                if (CollidersEdited(e)) SafeRebuild(e);
+                continue;
+            }
+            if (e.Component is { } rb) ApplySettings(e, rb, h);
             var pos = t.Position;
             var rot = t.Rotation;
-            if (ShapesChanged(e, pos, rot)) Rebuild(e);
-            else if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
-            e.WasActive = e.Body.IsActive;
-            if (rb is not null && consumeMoves) ApplyMotion(e, rb, dt);
+            if (ShapesChanged(e, pos, rot)) SafeRebuild(e);
+            else
+            {
+                if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
+                // The check above read the child colliders' poses: remember that it did.
+                if (e.HasChildColliders)
+                    for (int c = 0; c < e.Colliders.Count; c++) e.Colliders[c].Stamp = e.Colliders[c].Collider.Transform.ChangeStamp;
+            }
+            e.Stamp = t.ChangeStamp;
+        }
+    }
+
+    static bool CollidersEdited(BodyEntry e)
+    {
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].NeedsNewShape || colliders[i].Collider.ValuesDiffer(colliders[i].Built)) return true;
+        return false;
+    }
+
+    static bool ChildCollidersMoved(BodyEntry e)
+    {
+        if (!e.HasChildColliders) return false;
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Collider.Transform.ChangeStamp != colliders[i].Stamp) return true;
+        return false;
+    }
+
+    /// <summary>Kinematic sweeps, dynamic moves and forces of the bodies game code asked to move.</summary>
+    void ApplyMotions(float dt)
+    {
+        int count = touched.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = touched[i];
+            e.Touched = false;
+            if (e.Removed || e.Component is not { } rb) continue;
+            ApplyMotion(e, rb, dt);
+            // A sweep stops at the next step unless it is asked for again.
+            if (e.Moving) Touch(e);
+        }
+        touched.RemoveRange(0, count);
+    }
+
+    internal void Touch(BodyEntry e)
+    {
+        if (e.Touched || e.Removed) return;
+        e.Touched = true;
+        touched.Add(e);
+    }
+
+    /// <summary>Adds the bodies awake now to the list whose poses are written after the step.</summary>
+    void CollectAwake()
+    {
+        var active = jitter.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyEntry e || e.Awake || e.IsStatic) continue;
+            e.Awake = true;
+            e.AwakeStep = stepIndex;
+            awake.Add(e);
+            if (e.Nested) awakeNested = true;
         }
     }
 
@@ -233,20 +329,27 @@ public sealed partial class PhysicsSystem
         return axis * (angle / (s * dt));
     }
 
+    /// <summary>Writes the poses of the bodies that were awake before or after the step into their
+    /// transforms: O(awake bodies).</summary>
     void PullBodies()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Creation order puts parents first, so a child body's pose is not moved again by its parent's.
+        if (awakeNested) awake.Sort(byCreation);
+        awakeNested = false;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var e = bodies[i];
-            if (e.Removed || e.IsStatic) continue;
+            var e = awake[i];
+            e.Awake = false;
+            if (e.Removed) continue;
             var jb = e.Body;
             if (e.Motion == MotionType.Kinematic)
             {
                 if (e.Moving) WriteTransform(e, e.MoveTargetPosition, e.MoveTargetRotation);
-                else if (jb.IsActive && (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero))) WriteFromBody(e);
+                else if (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero)) WriteFromBody(e);
             }
-            else if (jb.IsActive || e.WasActive) WriteFromBody(e);
+            else WriteFromBody(e);
         }
+        awake.Clear();
     }
 
     void WriteFromBody(BodyEntry e)
@@ -264,6 +367,7 @@ public sealed partial class PhysicsSystem
         // Read back: the transform may round what it stores (parent frames, normalisation).
         e.LastPosition = t.Position;
         e.LastRotation = t.Rotation;
+        e.Stamp = t.ChangeStamp;
     }
 
     /// <summary>The object's position as the body holds it.</summary>
@@ -278,6 +382,7 @@ public sealed partial class PhysicsSystem
     {
         var t = e.Transform;
         Teleport(e, t.Position, t.Rotation);
+        e.Stamp = t.ChangeStamp;
         e.Moving = false;
     }
 
@@ -295,6 +400,8 @@ public sealed partial class PhysicsSystem
         var b2 = arbiter.Body2;
         if (b1.Tag is not BodyEntry e1 || b2.Tag is not BodyEntry e2) return;
         ref var data = ref arbiter.Handle.Data;
+        // Jitter takes the larger friction of the two bodies when the pair begins.
+        if (e1.Component?.frictionless == true || e2.Component?.frictionless == true) data.Friction = 0f;
         var key = data.Key;
         var a = e1.FindByShapeId(key.Key1) ?? e1.FindByShapeId(key.Key2);
         var b = e2.FindByShapeId(key.Key2) ?? e2.FindByShapeId(key.Key1);
@@ -308,7 +415,8 @@ public sealed partial class PhysicsSystem
         else
         {
             point = (JitterConvert.ToV(b1.Position) + JitterConvert.ToV(b2.Position)) * 0.5f;
-            normal = Vector3.Normalize(JitterConvert.ToV(b2.Position - b1.Position));
+            var between = JitterConvert.ToV(b2.Position - b1.Position);
+            normal = between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY;
         }
         pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, false, point, normal,
             JitterConvert.ToV(b1.Velocity), JitterConvert.ToV(b2.Velocity)));

@@ -12,7 +12,9 @@ namespace BerryBrute.Engine.Physics;
 /// moving bodies back into their transforms, then delivers the contacts and trigger overlaps that
 /// began, to every behaviour on both objects. Queries (<see cref="OverlapSphere"/>,
 /// <see cref="OverlapCapsule"/>, <see cref="Raycast"/>) see the bodies as of the last step.
-/// One thread; a steady step allocates nothing.
+/// One thread; a steady step allocates nothing; solving is repeatable (see
+/// <see cref="Deterministic"/>). A step costs the simulation of the awake bodies plus a stamp
+/// comparison per resting one: resting bodies are nearly free.
 /// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
@@ -30,6 +32,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     readonly ConditionalWeakTable<Mesh, MeshHull> hulls = new();
     int removedBodies;
     long nextColliderOrder = 1;
+    int nextSlot;
     uint nextEntryId = 1;
     bool disposed;
 
@@ -39,7 +42,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         World = world;
         Array.Fill(collisionMatrix, uint.MaxValue);
-        jitter = new JWorld();
+        // Repeatable solving: the same game and input give the same run, in every process.
+        jitter = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
+        jitter.DynamicTree.Filter = ContactFilter.KeepsPair;
         filter = new ContactFilter(this);
         jitter.BroadPhaseFilter = filter;
         jitter.NarrowPhaseFilter = filter;
@@ -80,6 +85,25 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         get => JitterConvert.ToV(jitter.Gravity);
         set => jitter.Gravity = JitterConvert.ToJ(value);
+    }
+
+    /// <summary>
+    /// True (the default): contacts are solved in a repeatable order, so a run replays exactly
+    /// in any process. False solves in whatever order the pairs were found, about a quarter
+    /// faster, and runs of separate processes drift apart.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => jitter.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+    }
+
+    /// <summary>Solver passes per simulation step over contacts, and velocity relaxation passes
+    /// (default 6 and 4). Fewer make crowded scenes cheaper and softer.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => jitter.SolverIterations;
+        set => jitter.SolverIterations = value;
     }
 
     /// <summary>Bodies in the simulation: one per simulated rigid body and one per static collider.</summary>

@@ -8,9 +8,11 @@ namespace BerryBrute.Engine.Physics;
 /// children that have no rigid body of their own. A dynamic body is moved by the physics world
 /// and drives its transform (world pose) after every step; a kinematic body follows its
 /// transform and <see cref="MovePosition"/>, pushes dynamic bodies and is moved by nothing; at
-/// rest (zero velocity) it sleeps and costs almost nothing. The fields are read by the physics
-/// system at every step, so game code may change them at any time. The body exists while the
-/// component is active and enabled in a world with a <see cref="PhysicsSystem"/>.
+/// rest (zero velocity) it sleeps and costs almost nothing. Game code may change the fields at
+/// any time: they take effect at the next step for a body that is awake, moved or pushed, and
+/// within <see cref="PhysicsSystem.RestingCheckInterval"/> steps for one that rests untouched
+/// (<see cref="WakeUp"/> makes that the next step too). The body exists while the component is
+/// active and enabled in a world with a <see cref="PhysicsSystem"/>.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -28,6 +30,11 @@ public sealed class RigidBody : Component
 
     /// <summary>World axes the body may not move along or turn about.</summary>
     public RigidBodyConstraints constraints;
+
+    /// <summary>Slides along everything it touches: its contacts have no friction whatever the
+    /// other body is (a character steered by setting its velocity every step). Read when a
+    /// contact begins.</summary>
+    public bool frictionless;
 
     [NonSerialized] internal BodyEntry? entry;
     [NonSerialized] internal bool pending;
@@ -126,8 +133,13 @@ public sealed class RigidBody : Component
         if (Entry is { } e) e.System.ForceSleep(e);
     }
 
-    /// <summary>Wakes the body; it moves again from the next step.</summary>
-    public void WakeUp() => Entry?.Body.SetActivationState(true);
+    /// <summary>Wakes the body; it moves again from the next step, with its fields as they are now.</summary>
+    public void WakeUp()
+    {
+        if (Entry is not { } e) return;
+        e.Body.SetActivationState(true);
+        e.System.Touch(e);
+    }
 
     /// <summary>
     /// Moves the body to <paramref name="position"/> (world) during the next step. A kinematic
@@ -138,6 +150,7 @@ public sealed class RigidBody : Component
     {
         movePosition = position;
         hasMovePosition = true;
+        if (Entry is { } e) e.System.Touch(e);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> (world) during the next step, as
@@ -146,6 +159,7 @@ public sealed class RigidBody : Component
     {
         moveRotation = Quaternion.Normalize(rotation);
         hasMoveRotation = true;
+        if (Entry is { } e) e.System.Touch(e);
     }
 
     /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass,
@@ -161,6 +175,7 @@ public sealed class RigidBody : Component
             default: pendingVelocityChange += force; break;
         }
         hasPendingForces = true;
+        if (Entry is { } e) e.System.Touch(e);
     }
 
     /// <summary>

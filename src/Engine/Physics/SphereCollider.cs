@@ -18,6 +18,8 @@ public sealed class SphereCollider : Collider
 
     static float ScaledRadius(in ShapeInputs inputs) => ShapeInputs.Safe(inputs.Radius * ShapeInputs.MaxAbs(inputs.Scale));
 
+    internal override bool ValuesDiffer(in ShapeInputs built) => center != built.Center || radius != built.Radius;
+
     internal override RigidBodyShape? CreateBaseShape(PhysicsSystem system, in ShapeInputs inputs, out Vector3 baseCentre)
     {
         baseCentre = Vector3.Zero;

@@ -14,7 +14,10 @@ public static class GameTemplates
 
     public static void RegisterAll(TemplateRegistry registry)
     {
-        registry.RegisterAsset(GrowthSettings, new PlayerGrowthSettings());
+        var growthSettings = new PlayerGrowthSettings();
+        registry.RegisterAsset(GrowthSettings, growthSettings);
+        registry.Register(CreatureTemplate.Name, () => CreatureTemplate.Build(growthSettings));
+        registry.Register(JoystickTemplate.Name, JoystickTemplate.Build);
         TownTemplates.Register(registry);
         UiTemplates.Register(registry);
         var palette = new BuildingPalette();

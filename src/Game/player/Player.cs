@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using System.Globalization;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
@@ -19,6 +20,23 @@ public sealed class Player : Singleton<Player>
 
     /// <summary>The punch counter label; none in levels that show no counter.</summary>
     public RemainingPunches? remainingPunches;
+
+    /// <summary>Fills the empty links with the parts on the creature's own object.</summary>
+    protected override void OnValidate()
+    {
+        var obj = SceneObject;
+        agent ??= obj.GetComponent<PlayerAgent>()!;
+        attack ??= obj.GetComponent<PlayerAttack>()!;
+        growth ??= obj.GetComponent<PlayerGrowth>()!;
+        models ??= obj.GetComponent<PlayerModels>()!;
+    }
+
+    protected override void Start()
+    {
+        var label = remainingPunches;
+        if (Component.Alive(label) && label!.textComponent is { } text)
+            text.text = attack.remainingPunches.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The creature's end pose (the win panel calls it when it shows): stopped, the end
     /// animation, and the whole creature turned to face yaw -180 degrees.</summary>

@@ -1,9 +1,94 @@
 namespace BerryBrute.Game.Player;
 
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Levels;
+using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 
-/// <summary>The creature's agent: its walking speed (<see cref="Agent.moveSpeed"/>) follows its
-/// size, written by <see cref="PlayerGrowth"/> every frame.</summary>
+/// <summary>
+/// The creature's agent. The stick's direction, turned into the main camera's frame, moves the
+/// body every physics step at the full walking speed (<see cref="Agent.moveSpeed"/>, written by
+/// <see cref="PlayerGrowth"/> every frame) whatever the deflection; every frame it eases the
+/// locomotion animation between idle and walk. A hit costs feed instead of health, shakes the
+/// camera and darkens the screen's edges.
+/// </summary>
+[RequiresInScene(typeof(GameplayManager))]
+[RequiresInScene(typeof(CameraController))]
+[RequiresInScene(typeof(CameraShake))]
 public sealed class PlayerAgent : Agent
 {
+    // Below this length a direction counts as none.
+    const float NormaliseEpsilon = 1e-5f;
+
+    // A link for wiring in the level editor; nothing here reads it.
+#pragma warning disable CS0414
+    PlayerAttack attack = null!;
+#pragma warning restore CS0414
+    PlayerGrowth growth = null!;
+    int locomotionID = -1;
+    Vector2 moveDirection;
+    float speedSmoothTime = 0.1f;
+    Transform? cameraTransform;
+    CameraShake.Properties takeDamageCameraShakeProperties = new(0.4f, 0.1f, 5f, 5f, 0.125f, 0.15f, 0.15f, 0f);
+    float gravityMultiplier = -2f;
+
+    /// <summary>The stick direction last applied (x right, y forward); zero after the level stopped.</summary>
+    public Vector2 MoveDirection => moveDirection;
+
+    protected override void Start()
+    {
+        locomotionID = Animator.StringToHash("locomotionSpeed");
+        cameraTransform = Engine.Rendering.Camera.main?.Transform;
+    }
+
+    /// <summary>
+    /// Steers the creature: <paramref name="moveDirection"/> is the stick's offset within the unit
+    /// disc (x right, y up on the screen, which is forward for the camera), (0, 0) when released.
+    /// After the level stopped the creature no longer steers, but the camera still leans.
+    /// </summary>
+    public void ApplyMovementDirection(Vector2 moveDirection)
+    {
+        this.moveDirection = GameplayManager.instance.gameState == GameplayManager.GameState.Stop ? Vector2.Zero : moveDirection;
+        CameraController.instance.ApplyOffset(moveDirection);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (GameplayManager.instance.gameState != GameplayManager.GameState.Play) return;
+        var d = new Vector3(moveDirection.X, 0f, moveDirection.Y);
+        // Without a main camera the stick steers in world axes rather than not at all.
+        var camera = cameraTransform;
+        var view = camera is not null && !camera.SceneObject.IsDestroyed ? camera.Rotation : Quaternion.Identity;
+        var w = Vector3.Transform(d, view);
+        var h = new Vector3(w.X, 0f, w.Z);
+        if (d.LengthSquared() >= 1e-10f && h.LengthSquared() >= 1e-10f) Transform.Rotation = Rotation3.LookRotation(h, Vector3.UnitY);
+
+        float length = h.Length();
+        var n = length <= NormaliseEpsilon ? Vector3.Zero : h / length;
+        float s = moveSpeed * 30f * Time.FixedDeltaTime;
+        var body = rBody;
+        body.Velocity = new Vector3(n.X * s, body.Velocity.Y + gravityMultiplier, n.Z * s);
+    }
+
+    protected override void Update()
+    {
+        if (GameplayManager.instance.gameState != GameplayManager.GameState.Play) return;
+        var current = animator;
+        if (current is null || current.IsDestroyed) return;
+        float target = moveDirection.Length() > NormaliseEpsilon ? 1f : 0f;
+        current.SetFloat(locomotionID, target, speedSmoothTime, Time.DeltaTime);
+    }
+
+    /// <summary>A hit: costs feed (nothing while growth is immune, and never ends the level),
+    /// shakes the camera and raises the vignette, by less the darker it already is.</summary>
+    public override void TakeDamage(DamageInfo damageInfo)
+    {
+        growth.Starve(damageInfo.amount, false);
+        CameraShake.instance.StartShake(takeDamageCameraShakeProperties);
+        var manager = GameplayManager.instance;
+        float v = manager.currentVignette;
+        manager.currentVignette = MathF.Min(v + (1f - v) * (1f - v) * 0.1f, 1f);
+    }
 }

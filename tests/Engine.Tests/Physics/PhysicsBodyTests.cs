@@ -191,4 +191,56 @@ public class PhysicsBodyTests
         PhysicsScene.Run(world, 2f);
         Assert.Equal(1f, box.Transform.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void FieldEditedOnARestingBodyTakesEffectWithinTheCheckInterval()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        var fragment = PhysicsScene.Box(world, new Vector3(0f, 5f, 0f), kinematic: true);
+        physics.WarmUp();
+        PhysicsScene.Run(world, 1f);
+        Assert.True(fragment.IsSleeping);
+
+        fragment.isKinematic = false; // nothing else touches it
+        for (int i = 0; i < PhysicsSystem.RestingCheckInterval + 2; i++) world.Frame(PhysicsScene.Step);
+        Assert.True(fragment.Transform.Position.Y < 5f, "released and falling");
+    }
+
+    sealed class Hits : Behaviour
+    {
+        public int count;
+        protected internal override void OnCollisionEnter(Collision collision) => count++;
+    }
+
+    [Fact]
+    public void ChildCollidersMoveWithTheirBodyAndReportToBothObjects()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var root = world.CreateObject("ragdoll");
+        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        var rb = root.AddComponent<RigidBody>();
+        var rootHits = root.AddComponent<Hits>();
+        var limb = world.CreateObject("limb");
+        limb.Transform.SetParent(root.Transform);
+        limb.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var limbBox = limb.AddComponent<BoxCollider>();
+        var limbHits = limb.AddComponent<Hits>();
+        var torso = root.AddComponent<BoxCollider>();
+        torso.size = new Vector3(1f, 1f, 1f);
+
+        PhysicsScene.Run(world, 3f);
+        Assert.Equal(2, physics.BodyCount);
+        Assert.Same(rb, limbBox.AttachedRigidBody);
+        Assert.Equal(0.5f, root.Transform.Position.Y, 0.03f);
+        Assert.Equal(0.5f, limb.Transform.Position.Y, 0.03f);
+        Assert.Equal(1f, limb.Transform.Position.Z - root.Transform.Position.Z, 0.01f);
+        Assert.Equal(2, rootHits.count); // both shapes met the ground; the body's object hears each
+        Assert.Equal(1, limbHits.count);
+
+        limb.SetActive(false); // the limb's shape leaves the body, the body stays
+        Assert.Equal(2, physics.BodyCount);
+        var found = new List<Collider>();
+        Assert.Equal(0, physics.OverlapSphere(limb.Transform.Position, 0.2f, Layers.AllLayers & ~Layers.MaskOf(Layers.Ground), found));
+    }
 }

@@ -68,6 +68,29 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void WarmUpSleepsFragmentsWithoutMovingAnything()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var crate = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        var crateLog = crate.SceneObject.AddComponent<ContactLog>();
+        var fragment = PhysicsScene.Box(world, new Vector3(5f, 0.5f, 0f), kinematic: true);
+        Assert.Equal(3, physics.BodyCount);
+        fragment.Transform.Position = new Vector3(5f, 2f, 0f); // placed after its body was made
+
+        physics.WarmUp();
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), crate.Transform.Position);
+        Assert.True(fragment.IsSleeping);
+        Assert.Equal(new Vector3(5f, 2f, 0f), fragment.Position);
+
+        world.Frame(PhysicsScene.Step);
+        Assert.True(fragment.IsSleeping);
+        PhysicsScene.Run(world, 1f);
+        Assert.Equal(["Ground"], crateLog.Collisions.Select(c => c.Other));
+        Assert.Equal(new Vector3(5f, 2f, 0f), fragment.Transform.Position);
+    }
+
+    [Fact]
     public void IgnoredLayerPairsNeitherCollideNorTrigger()
     {
         var (world, physics) = PhysicsScene.Create();

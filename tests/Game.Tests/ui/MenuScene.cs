@@ -62,7 +62,10 @@ sealed class MenuScene
         var agent = creature.AddComponent<PlayerAgent>();
         agent.ApplyComponents(creature.AddComponent<RigidBody>(), creature.AddComponent<Animator>());
         creature.AddComponent<Player>().agent = agent;
-        return [scenes, menus, canvas, counter, creature];
+        // The creature's agent steers only while the game flow says the level is played.
+        var gameplay = new SceneObject("Gameplay");
+        gameplay.AddComponent<GameplayManager>();
+        return [scenes, menus, canvas, counter, gameplay, creature];
     }
 
     public MenuManager Menus => MenuManager.instance;
