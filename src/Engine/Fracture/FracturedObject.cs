@@ -76,8 +76,8 @@ public sealed class FracturedObject : Component
     /// <summary>
     /// Makes the layout (when missing or out of date) and the whole model's look: one renderer on
     /// this object drawing <see cref="FractureLayout.WholeMesh"/>, a single mesh shared by every
-    /// copy. Call once before the first frame; later calls cost a few comparisons. Works on
-    /// templates too.
+    /// copy. Call once before the first frame; the first call for a layout costs O(bricks) (the
+    /// cut and the mesh), later calls a few comparisons. Works on templates too.
     /// </summary>
     public void Prepare()
     {
@@ -102,8 +102,10 @@ public sealed class FracturedObject : Component
     /// <summary>
     /// Hides the whole model and creates one object per brick under a new root of this object's
     /// scene, placed where the model stood: a rigid body (kinematic, zero velocity, asleep), a box
-    /// collider of the brick's size and a renderer. At most once; later calls do nothing.
-    /// O(bricks); builds the objects directly, without copying a template.
+    /// collider of the brick's size and, on a child scaled to the brick, a renderer of the shared
+    /// unit cube. At most once; later calls do nothing. O(bricks), about 2 µs a brick; builds the
+    /// objects directly, without copying a template. The physics world takes the bodies in at its
+    /// next step. The bricks live until destroyed, whatever becomes of this object.
     /// </summary>
     public void Demolish()
     {
