@@ -11,13 +11,14 @@ using BerryBrute.Engine.Rendering;
 /// <summary>
 /// Demolishes blocks until about 10,000 bricks wait kinematic and asleep, then reports frame
 /// times (median, 95th percentile, max) and bytes allocated per frame with all of them waiting,
-/// and again while a thousand of them fall as rubble.
+/// and again while some of them (a thousand unless told) fall as rubble. `--separate` lets loose
+/// bricks pass through one another, to weigh that choice.
 /// </summary>
 public static class FragmentBudget
 {
     public static int Run(string[] args, TextWriter output)
     {
-        int target = 10_000, frames = 600;
+        int target = 10_000, frames = 600, falling = 1000;
         bool separate = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,6 +26,7 @@ public static class FragmentBudget
             {
                 case "--bricks": target = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--falling": falling = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--separate": separate = true; break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -61,13 +63,14 @@ public static class FragmentBudget
             $"{bodies.Count} bricks in {blocks} blocks; demolition {demolish.Elapsed.TotalMilliseconds / blocks:0.00} ms a block"));
 
         Measure(world, 120, frames, output, "all waiting");
-        for (int i = 0; i < 1000; i++)
+        falling = Math.Clamp(falling, 1, bodies.Count);
+        for (int i = 0; i < falling; i++)
         {
-            var b = bodies[i * (bodies.Count / 1000)];
+            var b = bodies[i * (bodies.Count / falling)];
             b.isKinematic = false;
             b.AddExplosionForce(5f, b.Transform.Position - Vector3.UnitX, 10f, 1f, ForceMode.Impulse);
         }
-        Measure(world, 0, frames, output, "1,000 falling");
+        Measure(world, 0, frames, output, falling.ToString(CultureInfo.InvariantCulture) + " falling");
         return 0;
     }
 
