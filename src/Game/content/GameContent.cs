@@ -16,7 +16,9 @@ public static class GameContent
     /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
     public static FileSceneSource Install(World world, string levelsFolder)
     {
-        PhysicsSystem.Install(world);
+        var physics = PhysicsSystem.Install(world);
+        // Level loads build the broad phase and settle resting bodies before play starts.
+        world.Scenes.SceneLoaded += _ => physics.WarmUp();
         UiSystem.Install(world);
         ParticleSimulation.Install(world);
         var registry = new TemplateRegistry();

@@ -14,7 +14,10 @@ public static class GameTemplates
 
     public static void RegisterAll(TemplateRegistry registry)
     {
-        var growthSettings = new PlayerGrowthSettings();
+        // The shipped tuning: the default speed formula gives about 0.6 units a second at every
+        // feed, too slow for streets of this size; a lighter feed weight keeps the creature
+        // brisk (about 6 units a second small, 3.5 when huge).
+        var growthSettings = new PlayerGrowthSettings { moveSpeed = 6f, moveSpeedFeedValue = 0.035f };
         registry.RegisterAsset(GrowthSettings, growthSettings);
         registry.Register(CreatureTemplate.Name, () => CreatureTemplate.Build(growthSettings));
         registry.Register(JoystickTemplate.Name, JoystickTemplate.Build);

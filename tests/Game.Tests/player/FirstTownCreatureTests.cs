@@ -64,4 +64,20 @@ public sealed class FirstTownCreatureTests : IDisposable
         Assert.Equal("Walk", Player.instance.agent.animator.CurrentStateName);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void EatingFillsTheFeedBarTowardTheNextStage()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
+        var host = new SimulationHost(world);
+        GameContent.Install(world, GameContent.DefaultLevelsFolder);
+        world.Scenes.LoadScene(0);
+        host.Step(2);
+        var bar = Game.UI.MenuManager.instance.GetPanel<Game.UI.GamePanel>()!.feedBarImage;
+        var growth = Player.instance.growth;
+        var models = Player.instance.models;
+
+        growth.Feed(100f + (models.feedRequest - 100f) / 2f - growth.CurrentFeed);
+        Assert.Equal(0.5f, bar.fillAmount, 3);
+    }
 }
