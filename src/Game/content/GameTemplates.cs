@@ -26,5 +26,6 @@ public static class GameTemplates
         var palette = new BuildingPalette();
         palette.Register(registry);
         BuildingTemplates.Register(registry, palette);
+        EffectTemplates.Register(registry);
     }
 }
