@@ -52,7 +52,7 @@ public sealed class FirstTownCreatureTests : IDisposable
         var host = new SimulationHost(world);
         GameContent.Install(world, GameContent.DefaultLevelsFolder);
         world.Scenes.LoadScene(0);
-        world.Input.SetKey(Key.D, true);
+        // Up the main street, clear of the buildings (a first contact sets up a physics pair).
         world.Input.SetKey(Key.W, true);
         // Past the first hunger tick and the first footfalls, which set things up once.
         host.StepSeconds(3f);
