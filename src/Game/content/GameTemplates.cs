@@ -9,6 +9,9 @@ public static class GameTemplates
     /// <summary>Name of the default growth tuning, shared by every creature that names it.</summary>
     public const string GrowthSettings = "Player Growth Settings";
 
+    /// <summary>Name of the material loose bricks are drawn with (the building manager's element material).</summary>
+    public const string Rubble = BuildingPalette.RubbleName;
+
     public static void RegisterAll(TemplateRegistry registry)
     {
         // The shipped tuning: the default speed formula gives about 0.6 units a second at every
@@ -20,5 +23,9 @@ public static class GameTemplates
         registry.Register(JoystickTemplate.Name, JoystickTemplate.Build);
         TownTemplates.Register(registry);
         UiTemplates.Register(registry);
+        var palette = new BuildingPalette();
+        palette.Register(registry);
+        BuildingTemplates.Register(registry, palette);
+        EffectTemplates.Register(registry);
     }
 }

@@ -5,6 +5,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.UI;
 
 /// <summary>
 /// The creature's feed: what it eats, what hits and hunger take away, and what decides its
@@ -83,6 +84,10 @@ public sealed class PlayerGrowth : Behaviour
     void SetCurrentFeed(float value, bool selfDamage)
     {
         currentFeed = System.Math.Clamp(value, feedClamp.X, feedClamp.Y);
+        // The bar uses the threshold in force before this change moves the model stage.
+        var gamePanel = MenuManager.instance?.GetPanel<GamePanel>();
+        if (gamePanel is not null)
+            gamePanel.feedBarImage.fillAmount = (currentFeed - initFeed) / (player.models.feedRequest - initFeed);
         if (currentFeed <= feedClamp.X && selfDamage) GameplayManager.instance.GameOver();
         else player.models.CheckUpdate(currentFeed);
         targetScale = settings.targetScaleA + currentFeed / settings.targetScaleB;
@@ -154,6 +159,7 @@ public sealed class PlayerGrowth : Behaviour
             var q = transform.Position;
             float textScale = Rng.Range(minMaxScale.X, minMaxScale.Y);
             var position = new Vector3(q.X + p.X * r, q.Y + sy + p.Y * r, q.Z);
+            StartRoutine(FloatingTextManager.instance.SpawnFloatingText(position, text, color, textScale, 2f, 5f));
         }
     }
 }

@@ -46,6 +46,9 @@ sealed class CreatureLevel
         manager = world.CreateObject("Gameplay").AddComponent<GameplayManager>();
         world.CreateObject("Menus").AddComponent<MenuManager>();
         UiSystem.Install(world);
+        var ui = new Engine.Levels.TemplateRegistry();
+        UiTemplates.Register(ui);
+        world.Instantiate(ui.Get("FloatingTextManager"));
         joystick = world.Instantiate(JoystickTemplate.Build()).GetComponentInChildren<VirtualJoystick>()!;
         world.CreateObject("People").AddComponent<PeopleAgentSpawner>();
         camera = world.CreateObject("Main Camera").AddComponent<Engine.Rendering.Camera>();

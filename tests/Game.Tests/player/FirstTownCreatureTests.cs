@@ -52,7 +52,7 @@ public sealed class FirstTownCreatureTests : IDisposable
         var host = new SimulationHost(world);
         GameContent.Install(world, GameContent.DefaultLevelsFolder);
         world.Scenes.LoadScene(0);
-        world.Input.SetKey(Key.D, true);
+        // Up the main street, clear of the buildings (a first contact sets up a physics pair).
         world.Input.SetKey(Key.W, true);
         // Past the first hunger tick and the first footfalls, which set things up once.
         host.StepSeconds(3f);
@@ -63,5 +63,21 @@ public sealed class FirstTownCreatureTests : IDisposable
 
         Assert.Equal("Walk", Player.instance.agent.animator.CurrentStateName);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void EatingFillsTheFeedBarTowardTheNextStage()
+    {
+        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
+        var host = new SimulationHost(world);
+        GameContent.Install(world, GameContent.DefaultLevelsFolder);
+        world.Scenes.LoadScene(0);
+        host.Step(2);
+        var bar = Game.UI.MenuManager.instance.GetPanel<Game.UI.GamePanel>()!.feedBarImage;
+        var growth = Player.instance.growth;
+        var models = Player.instance.models;
+
+        growth.Feed(100f + (models.feedRequest - 100f) / 2f - growth.CurrentFeed);
+        Assert.Equal(0.5f, bar.fillAmount, 3);
     }
 }

@@ -1,0 +1,122 @@
+namespace BerryBrute.Game.World;
+
+using System.Collections;
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
+using BerryBrute.Game.Util;
+
+/// <summary>
+/// A bush with a berry that flies to the creature along an arc that follows it, is eaten on
+/// arrival and springs back to its place empty until the spawner refills it.
+/// </summary>
+public sealed class BerryBush : Behaviour
+{
+    /// <summary>The berry; shown while the bush can be eaten.</summary>
+    public SceneObject? berryGO;
+
+    /// <summary>Alternative berry models; the one at <see cref="currentIndex"/> is active.</summary>
+    public SceneObject[] berryVariants = [];
+
+    /// <summary>Food value handed to the growth when eaten.</summary>
+    public float berryValue = 5f;
+
+    /// <summary>Turning speed about the bush's up axis, degrees per second.</summary>
+    public float rotateSpeed = 125f;
+
+    public bool isPickupable;
+    public int currentIndex;
+
+    /// <summary>Points of the flight path, which is also the number of frames a flight takes.</summary>
+    public int nodes = 25;
+
+    public Transform? startParent;
+    public Vector3 startPosition;
+
+    /// <summary>
+    /// The flight to <paramref name="player"/>: one point further along the arc each frame, the
+    /// arc rebuilt every frame from the creature's position and height while its start stays
+    /// fixed; eaten in the frame it reaches the point above the creature.
+    /// </summary>
+    public IEnumerator JumpTo(Player player)
+    {
+        var rule = GameRule.instance;
+        if (rule is not null && rule.useGameRules) rule.PickupFood();
+        var start = Transform.Position;
+        int index = 0;
+        if (nodes <= 0)
+        {
+            Collect();
+            yield break;
+        }
+        yield return null;
+        while (true)
+        {
+            // Only the next point of the fresh path is needed; it is computed as the path would hold it.
+            int count = nodes;
+            if (count <= 0) break;
+            PathEnds(player, start, out var pointB, out var pointC);
+            Transform.Position = Curve(start, pointB, pointC, (index + 1) / (float)count);
+            index++;
+            if (index >= count) break;
+            yield return null;
+        }
+        Collect();
+    }
+
+    /// <summary><paramref name="nodes"/> points along the arc from <paramref name="pointA"/>
+    /// over <paramref name="pointB"/> to <paramref name="pointC"/>: point k at (k + 1) / nodes.</summary>
+    public Vector3[] CreatePath(Vector3 pointA, Vector3 pointB, Vector3 pointC, int nodes)
+    {
+        var path = new Vector3[System.Math.Max(0, nodes)];
+        for (int k = 0; k < path.Length; k++) path[k] = Curve(pointA, pointB, pointC, (k + 1) / (float)nodes);
+        return path;
+    }
+
+    /// <summary>Puts a fresh berry on the bush and makes it pickupable again.</summary>
+    public void Respawn()
+    {
+        ParticlesManager.instance.Spawn(ParticleType.Hit, Transform.Position, Vector3.Zero, null);
+        isPickupable = true;
+        RandomBerry();
+        berryGO?.SetActive(true);
+    }
+
+    static void PathEnds(Player player, Vector3 start, out Vector3 pointB, out Vector3 pointC)
+    {
+        var p = player.Transform.Position;
+        float h = player.Transform.LocalScale.Y;
+        pointB = new Vector3(start.X, start.Y + p.Y + h + 0.5f, start.Z);
+        pointC = new Vector3(p.X, p.Y + h, p.Z);
+    }
+
+    static Vector3 Curve(Vector3 a, Vector3 b, Vector3 c, float t)
+    {
+        float s = System.Math.Clamp(t, 0f, 1f);
+        var p = a + (b - a) * s;
+        var q = b + (c - b) * s;
+        return p + (q - p) * s;
+    }
+
+    void Collect()
+    {
+        ParticlesManager.instance.Spawn(ParticleType.Berry, Transform.Position, Vector3.Zero, null);
+        var player = Player.instance;
+        if (player.attack.finitePunches) player.growth.Feed(berryValue);
+        else BerriesSpawner.instance.OnCollect(this, berryValue);
+        berryGO?.SetActive(false);
+        isPickupable = false;
+        Transform.SetParent(startParent, worldPositionStays: true);
+        Transform.Position = startPosition;
+    }
+
+    void RandomBerry()
+    {
+        if (berryVariants.Length == 0) return;
+        int drawn = Rng.Range(0, berryVariants.Length);
+        if ((uint)currentIndex < (uint)berryVariants.Length) berryVariants[currentIndex]?.SetActive(false);
+        currentIndex = drawn;
+        berryVariants[currentIndex]?.SetActive(true);
+    }
+}
