@@ -1,0 +1,209 @@
+namespace BerryBrute.Game.Player;
+
+using System.Numerics;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.World;
+
+/// <summary>
+/// Plays the creature for demos and unattended runs. Every frame it pushes the stick, through
+/// <see cref="PlayerAgent.ApplyMovementDirection"/> as a player's thumb would, toward the
+/// standing building nearest on the ground, and lets go while the punch has a target within
+/// reach (the punch swings on its own). When the creature has hardly moved for
+/// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
+/// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. It keeps no
+/// state but its own timers and uses no randomness, so a seeded run plays the same way every time. It lives on an object of its own that outlives
+/// level loads and finds the creature of whichever level is loaded.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Seconds of pushing with little progress after which the bot steps aside.</summary>
+    public float stuckSeconds = 1f;
+
+    /// <summary>How long the first sidestep lasts, seconds; the n-th try in a row lasts n times as long.</summary>
+    public float sidestepSeconds = 0.75f;
+
+    /// <summary>Sidesteps in a row to one side before the bot turns to the other.</summary>
+    public int sidestepsPerSide = 4;
+
+    /// <summary>Share of the walking speed below which the creature counts as stuck.</summary>
+    public float stuckSpeedShare = 0.25f;
+
+    // A cell's key is its lower corner: aim at the middle of the nearest column's cell.
+    static readonly Vector2 CellCentre = new(0.5f, 0.5f);
+
+    float pushedSeconds;
+    Vector2 windowStart;
+    float sidestepLeft;
+    float sidestepSign = 1f;
+    int sidestepTries;
+    Vector2 lastStick;
+
+    /// <summary>The stick the bot pushed last frame (zero while in reach or with nothing to reach).</summary>
+    public Vector2 LastStick => lastStick;
+
+    /// <summary>The building the bot walked toward last frame; none when none stands.</summary>
+    public Building? Goal { get; private set; }
+
+    /// <summary>Puts a bot into <paramref name="world"/> on an object of its own ("Autoplay"),
+    /// kept across level loads. Call once, after the first level has loaded.</summary>
+    public static AutoplayBot Attach(Engine.World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var obj = world.CreateObject("Autoplay");
+        obj.MarkKeepAlive();
+        return obj.AddComponent<AutoplayBot>();
+    }
+
+    protected override void Update()
+    {
+        var player = Player.instance;
+        if (player is null || player.SceneObject.IsTemplate || !player.SceneObject.ActiveInHierarchy) return;
+        var agent = player.agent;
+        if (GameplayManager.instance is { } game && game.gameState == GameplayManager.GameState.Stop)
+        {
+            Goal = null;
+            Push(agent, Vector2.Zero);
+            return;
+        }
+
+        var creature = player.Transform.Position;
+        var here = new Vector2(creature.X, creature.Z);
+        if (TargetInReach(player.attack))
+        {
+            Goal = null;
+            Rest(here);
+            Push(agent, Vector2.Zero);
+            return;
+        }
+
+        Goal = NearestBuilding(here, player.attack.attackRadius, out var aim);
+        var toward = aim - here;
+        if (Goal is null || toward.LengthSquared() < 1e-6f)
+        {
+            Rest(here);
+            Push(agent, Vector2.Zero);
+            return;
+        }
+
+        var direction = Vector2.Normalize(toward);
+        if (sidestepLeft > 0f)
+        {
+            sidestepLeft -= Time.DeltaTime;
+            // A quarter turn from the goal, leaning a little toward it.
+            direction = Vector2.Normalize(new Vector2(-direction.Y, direction.X) * sidestepSign + direction * 0.25f);
+        }
+        else
+        {
+            WatchProgress(here, agent.moveSpeed);
+        }
+
+        var view = Camera.main is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
+        Push(agent, StickToward(new Vector3(direction.X, 0f, direction.Y), view));
+    }
+
+    /// <summary>
+    /// The unit stick vector (x right, y up) that moves the creature along the horizontal part
+    /// of <paramref name="worldDirection"/> when the camera is turned by
+    /// <paramref name="cameraRotation"/>: the inverse of the agent's turn of the stick into the
+    /// camera's frame. Zero when the direction has no horizontal part; world axes when the camera
+    /// looks straight down or up and its frame gives no ground direction for the stick.
+    /// </summary>
+    public static Vector2 StickToward(Vector3 worldDirection, Quaternion cameraRotation)
+    {
+        var g = new Vector2(worldDirection.X, worldDirection.Z);
+        if (g.LengthSquared() < 1e-10f) return Vector2.Zero;
+        // The stick's x and y axes as they land on the ground.
+        var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var a = new Vector2(right.X, right.Z);
+        var b = new Vector2(forward.X, forward.Z);
+        float det = a.X * b.Y - a.Y * b.X;
+        Vector2 stick;
+        if (MathF.Abs(det) < 1e-4f) stick = g;
+        else stick = new Vector2(g.X * b.Y - g.Y * b.X, a.X * g.Y - a.Y * g.X) / det;
+        return Vector2.Normalize(stick);
+    }
+
+    static bool TargetInReach(PlayerAttack attack)
+    {
+        if (!attack.HasTarget()) return false;
+        var damageable = attack.CurrentTarget.damageable!;
+        return Alive(damageable) && damageable.InRange(attack.Transform);
+    }
+
+    /// <summary>The standing building nearest to <paramref name="here"/> on the ground, ties to
+    /// the earlier registered, and the point to walk to: the nearest column's cell once it is
+    /// demolished, its origin before.</summary>
+    static Building? NearestBuilding(Vector2 here, float attackRadius, out Vector2 aim)
+    {
+        aim = here;
+        var manager = BuildingManager.instance;
+        if (manager is null) return null;
+        var buildings = manager.buildings;
+        Building? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var building = buildings[i];
+            if (!Alive(building) || building.isDead) continue;
+            var point = AimPoint(building, here, attackRadius);
+            float d = Vector2.DistanceSquared(here, point);
+            if (!(d < bestDistance)) continue;
+            best = building;
+            bestDistance = d;
+            aim = point;
+        }
+        return best;
+    }
+
+    static Vector2 AimPoint(Building building, Vector2 here, float attackRadius)
+    {
+        if (building.elementsCreated && building.columns.Count > 0)
+        {
+            building.columns.CheckColumn(here, attackRadius, out var key);
+            return key + CellCentre;
+        }
+        var p = building.Transform.Position;
+        return new Vector2(p.X, p.Z);
+    }
+
+    // Counts pushing time in windows of stuckSeconds; a window that covered too little ground
+    // starts a sidestep. Tries in a row go to the same side, each longer, so that a wide wall is
+    // cleared rather than paced along; after sidestepsPerSide of them the other side gets its turn.
+    // Progress ends the search.
+    void WatchProgress(Vector2 here, float moveSpeed)
+    {
+        if (pushedSeconds <= 0f) windowStart = here;
+        pushedSeconds += Time.DeltaTime;
+        if (pushedSeconds < stuckSeconds) return;
+
+        // The agent's ground speed for this walking speed, units per second.
+        float expected = moveSpeed * 30f * Time.FixedDeltaTime * pushedSeconds;
+        bool stuck = Vector2.Distance(here, windowStart) < expected * stuckSpeedShare;
+        pushedSeconds = 0f;
+        if (!stuck)
+        {
+            sidestepTries = 0;
+            return;
+        }
+        // The search widens: after each run of tries the other side, with longer steps still.
+        if (sidestepTries > 0 && sidestepTries % System.Math.Max(1, sidestepsPerSide) == 0) sidestepSign = -sidestepSign;
+        sidestepTries++;
+        sidestepLeft = sidestepSeconds * sidestepTries;
+    }
+
+    void Rest(Vector2 here)
+    {
+        pushedSeconds = 0f;
+        sidestepLeft = 0f;
+        windowStart = here;
+    }
+
+    void Push(PlayerAgent agent, Vector2 stick)
+    {
+        lastStick = stick;
+        agent.ApplyMovementDirection(stick);
+    }
+}
