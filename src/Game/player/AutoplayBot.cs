@@ -12,7 +12,8 @@ using BerryBrute.Game.World;
 /// standing building nearest on the ground, and lets go while the punch has a target within
 /// reach (the punch swings on its own). When the creature has hardly moved for
 /// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
-/// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. It keeps no
+/// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. At a
+/// demolished building whose standing columns are out of reach it walks round the building. It keeps no
 /// state but its own timers and uses no randomness, so a seeded run plays the same way every time. It lives on an object of its own that outlives
 /// level loads and finds the creature of whichever level is loaded.
 /// </summary>
@@ -88,16 +89,21 @@ public sealed class AutoplayBot : Behaviour
         }
 
         var direction = Vector2.Normalize(toward);
+        // Up against a demolished goal whose nearest standing column is out of reach: its box
+        // still stands in the way, so walk round it, along the walls, until a column is in reach.
+        bool circling = Goal.elementsCreated && ReferenceEquals(player.attack.CurrentTarget.damageable, Goal);
         if (sidestepLeft > 0f)
         {
             sidestepLeft -= Time.DeltaTime;
             // A quarter turn from the goal, leaning a little toward it.
             direction = Vector2.Normalize(new Vector2(-direction.Y, direction.X) * sidestepSign + direction * 0.25f);
         }
-        else
+        else if (circling)
         {
-            WatchProgress(here, agent.moveSpeed);
+            // Half toward the column, half along the wall: the walls turn it into a slide round.
+            direction = Vector2.Normalize(new Vector2(-direction.Y, direction.X) * sidestepSign + direction);
         }
+        if (sidestepLeft <= 0f) WatchProgress(here, agent.moveSpeed, circling);
 
         var view = Camera.main is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
         Push(agent, StickToward(new Vector3(direction.X, 0f, direction.Y), view));
@@ -173,7 +179,7 @@ public sealed class AutoplayBot : Behaviour
     // starts a sidestep. Tries in a row go to the same side, each longer, so that a wide wall is
     // cleared rather than paced along; after sidestepsPerSide of them the other side gets its turn.
     // Progress ends the search.
-    void WatchProgress(Vector2 here, float moveSpeed)
+    void WatchProgress(Vector2 here, float moveSpeed, bool circling)
     {
         if (pushedSeconds <= 0f) windowStart = here;
         pushedSeconds += Time.DeltaTime;
@@ -186,6 +192,12 @@ public sealed class AutoplayBot : Behaviour
         if (!stuck)
         {
             sidestepTries = 0;
+            return;
+        }
+        if (circling)
+        {
+            // Something blocks the way round: go round the other way.
+            sidestepSign = -sidestepSign;
             return;
         }
         // The search widens: after each run of tries the other side, with longer steps still.

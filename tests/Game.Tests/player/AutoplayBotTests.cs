@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Player;
 using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
@@ -39,6 +40,26 @@ public class AutoplayBotTests
             obj.AddComponent<BoxCollider>();
             var building = obj.AddComponent<Building>();
             building.isDead = dead;
+            return building;
+        }
+
+        /// <summary>A demolishable building at (x, z) whose box covers a 4 × 4 footprint but whose
+        /// only bricks stand in its far row (cells z + 3), as when the near rows have fallen.</summary>
+        public Building AddFarRowBuilding(float x, float z)
+        {
+            var obj = new SceneObject("Far Row");
+            obj.Transform.Position = new Vector3(x, 0f, z);
+            var bricks = new Fragment[8];
+            for (int i = 0; i < bricks.Length; i++)
+                bricks[i] = new Fragment(new Vector3(i % 4 + 0.5f, i / 4 + 0.5f, 3.5f), new Vector3(0.9f), FractureLayout.WallSlot);
+            var fracture = obj.AddComponent<FracturedObject>();
+            fracture.layout = FractureLayout.FromFragments(bricks);
+            var box = obj.AddComponent<BoxCollider>();
+            box.center = new Vector3(2f, 1f, 2f);
+            box.size = new Vector3(4f, 2f, 4f);
+            var building = obj.AddComponent<Building>();
+            building.fractureObject = fracture;
+            level.world.Adopt(obj, null);
             return building;
         }
 
@@ -135,6 +156,26 @@ public class AutoplayBotTests
         Assert.True(sidestepped);
         Assert.True(first.Z > 4f, $"the creature stayed behind the wall at {first}");
         Assert.Equal(first, second);
+    }
+
+    /// <summary>Up against a demolished building whose standing bricks are all on its far side:
+    /// the bot walks round it, along its walls, and lets go once the punch reaches them.</summary>
+    [Fact]
+    public void WalksRoundABuildingToReachItsFarColumns()
+    {
+        var bot = new BotLevel();
+        var building = bot.AddFarRowBuilding(-2f, 6f);
+        bool reached = false;
+        // Fifteen seconds: a slow walker (0.6 units a second) that keeps to the walls.
+        for (int i = 0; i < 750 && !reached; i++)
+        {
+            bot.Frames(1);
+            reached = bot.level.attack.HasTarget() && bot.bot.LastStick == Vector2.Zero;
+        }
+
+        Assert.True(building.elementsCreated);
+        Assert.True(reached, $"still out of reach at {bot.Creature}");
+        Assert.True(building.InRange(bot.level.attack.Transform));
     }
 
     static Vector3 WalkAroundWall(out bool sidestepped)
