@@ -13,9 +13,10 @@ using BerryBrute.Game.World;
 /// reach (the punch swings on its own). When the creature has hardly moved for
 /// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
 /// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. At a
-/// demolished building whose standing columns are out of reach it walks round the building. It keeps no
-/// state but its own timers and uses no randomness, so a seeded run plays the same way every time. It lives on an object of its own that outlives
-/// level loads and finds the creature of whichever level is loaded.
+/// demolished building whose standing columns are out of reach it walks round the building.
+/// It keeps no state but its own timers and uses no randomness, so a seeded run plays the same
+/// way every time. It lives on an object of its own that outlives level loads and finds the
+/// creature of whichever level is loaded. Per frame: O(buildings), no allocation.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
