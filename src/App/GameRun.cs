@@ -3,6 +3,7 @@ namespace BerryBrute.App;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
+using BerryBrute.Game.Player;
 
 /// <summary>
 /// One run of the game: a world set up with the game's content, the global scene, and the level
@@ -53,6 +54,7 @@ public sealed class GameRun
             var why = world.Errors.Count > 0 ? world.Errors.Lines[^1] : "it did not load";
             throw new StartException($"Level {buildIndex + 1} cannot be played: {why}");
         }
+        if (options.Autoplay) AutoplayBot.Attach(world);
         return run;
     }
 

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.World;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.UI;
 
@@ -24,6 +25,11 @@ public sealed class RunReport
     /// <summary>The creature's facts; none when the level has no creature.</summary>
     public CreatureFacts? Creature { get; init; }
 
+    /// <summary>Standing buildings; none when the level has no building registry.</summary>
+    public int? BuildingsLeft { get; init; }
+
+    public int PunchesLanded { get; init; }
+
     public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position);
 
     public static RunReport Of(GameRun run)
@@ -37,9 +43,18 @@ public sealed class RunReport
         CreatureFacts? creature = null;
         if (Player.instance is { } player && Component.Alive(player))
             creature = new CreatureFacts(player.growth.CurrentFeed, player.growth.currentScale, player.Transform.Position);
+        int? buildingsLeft = null;
+        if (BuildingManager.instance is { } registry && !registry.SceneObject.IsTemplate)
+        {
+            int standing = 0;
+            foreach (var b in registry.buildings) if (Component.Alive(b)) standing++;
+            buildingsLeft = standing;
+        }
         return new RunReport
         {
             Creature = creature,
+            BuildingsLeft = buildingsLeft,
+            PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             BuildIndex = scene.BuildIndex,
             LevelName = scene.Name,
             LevelNumber = world.Settings.GetInt(GameRun.LevelKey, 1),
@@ -56,8 +71,9 @@ public sealed class RunReport
     public string Summary()
     {
         string result = Won switch { true => "won", false => "lost", null => "playing" };
+        string buildings = BuildingsLeft is int n ? $", {n} buildings left" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s, {Errors} errors");
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}, {Errors} errors");
     }
 
     public void WriteJson(string path)
@@ -73,6 +89,8 @@ public sealed class RunReport
         if (Won is bool b) w.WriteBoolean("won", b); else w.WriteNull("won");
         w.WriteNumber("frames", Frames);
         w.WriteNumber("seconds", Math.Round(Seconds, 4));
+        if (BuildingsLeft is int left) w.WriteNumber("buildingsLeft", left);
+        w.WriteNumber("punchesLanded", PunchesLanded);
         if (Creature is { } c)
         {
             w.WriteNumber("feed", Math.Round(c.Feed, 3));
