@@ -7,12 +7,15 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.World;
 
 /// <summary>
 /// Demolishes blocks until about 10,000 bricks wait kinematic and asleep, then reports frame
 /// times (median, 95th percentile, max) and bytes allocated per frame with all of them waiting,
-/// and again while some of them (a thousand unless told) fall as rubble. `--separate` lets loose
-/// bricks pass through one another, to weigh that choice.
+/// and again while some of them (a thousand unless told) fall as rubble: first bricks picked all
+/// over the blocks, wedged between waiting neighbours; then, in a second world, whole blocks
+/// thrown down by the building manager as a building's death does (shrunk, darkened, faded).
+/// `--separate` lets loose bricks pass through one another, to weigh that choice.
 /// </summary>
 public static class FragmentBudget
 {
@@ -31,6 +34,33 @@ public static class FragmentBudget
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
+        var (world, bodies) = Build(target, separate, output);
+        Measure(world, 120, frames, output, "all waiting");
+        falling = Math.Clamp(falling, 1, bodies.Count);
+        for (int i = 0; i < falling; i++)
+        {
+            var b = bodies[i * (bodies.Count / falling)];
+            b.isKinematic = false;
+            b.AddExplosionForce(5f, b.Transform.Position - Vector3.UnitX, 10f, 1f, ForceMode.Impulse);
+        }
+        Measure(world, 0, frames, output, falling.ToString(CultureInfo.InvariantCulture) + " falling");
+        PhysicsSystem.Of(world)?.Dispose();
+
+        // A building's death: every brick of the first blocks at once, through the manager.
+        (world, bodies) = Build(target, separate, output);
+        var manager = world.CreateObject("Buildings").AddComponent<BuildingManager>();
+        if (separate) Physics.IgnoreLayerCollision(Layers.Fragment, Layers.Fragment);
+        // Beside the first block: its bricks get the push, the others only fall.
+        manager.Transform.Position = bodies[0].Transform.Parent!.Position;
+        for (int i = 0; i < 120; i++) world.Frame(1f / 120f);
+        manager.DestroyBuilding(bodies.GetRange(0, falling), 30f);
+        Measure(world, 0, frames, output, falling.ToString(CultureInfo.InvariantCulture) + " thrown down");
+        PhysicsSystem.Of(world)?.Dispose();
+        return 0;
+    }
+
+    static (World World, List<RigidBody> Bodies) Build(int target, bool separate, TextWriter output)
+    {
         var world = new World(new WorldOptions { EchoErrors = false });
         PhysicsSystem.Install(world);
         if (separate) Physics.IgnoreLayerCollision(Layers.Fragment, Layers.Fragment);
@@ -61,17 +91,7 @@ public static class FragmentBudget
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{bodies.Count} bricks in {blocks} blocks; demolition {demolish.Elapsed.TotalMilliseconds / blocks:0.00} ms a block"));
-
-        Measure(world, 120, frames, output, "all waiting");
-        falling = Math.Clamp(falling, 1, bodies.Count);
-        for (int i = 0; i < falling; i++)
-        {
-            var b = bodies[i * (bodies.Count / falling)];
-            b.isKinematic = false;
-            b.AddExplosionForce(5f, b.Transform.Position - Vector3.UnitX, 10f, 1f, ForceMode.Impulse);
-        }
-        Measure(world, 0, frames, output, falling.ToString(CultureInfo.InvariantCulture) + " falling");
-        return 0;
+        return (world, bodies);
     }
 
     static void Measure(World world, int warmup, int frames, TextWriter output, string label)
