@@ -22,18 +22,19 @@ using BerryBrute.Game.World;
 /// <item>`--separate` lets loose bricks pass through one another, to weigh that choice.</item>
 /// <item>`--single-thread` keeps every simulation step on the calling thread.</item>
 /// <item>`--iterations S,R` sets the solver's passes (default 6,4).</item>
+/// <item>`--substeps` finds contacts once per fixed step and solves it in substeps.</item>
 /// </list>
 /// </summary>
 public static class FragmentBudget
 {
     const float FrameTime = 1f / 120f;
 
-    sealed record Options(int Bricks, int Frames, int Falling, int Repeat, bool Separate, bool SingleThread, (int, int)? Iterations);
+    sealed record Options(int Bricks, int Frames, int Falling, int Repeat, bool Separate, bool SingleThread, bool Substeps, (int, int)? Iterations);
 
     public static int Run(string[] args, TextWriter output)
     {
         int target = 10_000, frames = 600, falling = 1000, repeat = 1;
-        bool separate = false, singleThread = false;
+        bool separate = false, singleThread = false, substeps = false;
         (int, int)? iterations = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,6 +46,7 @@ public static class FragmentBudget
                 case "--repeat": repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--separate": separate = true; break;
                 case "--single-thread": singleThread = true; break;
+                case "--substeps": substeps = true; break;
                 case "--iterations":
                     var parts = args[++i].Split(',');
                     iterations = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
@@ -52,7 +54,7 @@ public static class FragmentBudget
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
-        var o = new Options(target, frames, falling, repeat, separate, singleThread, iterations);
+        var o = new Options(target, frames, falling, repeat, separate, singleThread, substeps, iterations);
         Report(output, "all waiting", o, Waiting);
         Report(output, falling.ToString(CultureInfo.InvariantCulture) + " falling", o, Scattered);
         Report(output, falling.ToString(CultureInfo.InvariantCulture) + " thrown down", o, ThrownDown);
@@ -117,6 +119,7 @@ public static class FragmentBudget
         var world = new World(new WorldOptions { EchoErrors = false });
         var physics = PhysicsSystem.Install(world);
         physics.MultiThreaded = !o.SingleThread;
+        physics.SolveInSubsteps = o.Substeps;
         if (o.Iterations is { } passes) physics.SolverIterations = passes;
         if (o.Separate) Physics.IgnoreLayerCollision(Layers.Fragment, Layers.Fragment);
         var ground = world.CreateObject("Ground");

@@ -46,6 +46,8 @@ public sealed partial class PhysicsSystem
         if (disposed || !(stepSeconds > 0f) || !float.IsFinite(stepSeconds)) return;
         Flush();
         int pieces = Pieces(stepSeconds);
+        jitter.SubstepCount = SolveInSubsteps ? pieces : 1;
+        if (SolveInSubsteps) pieces = 1;
         float h = stepSeconds / pieces;
         PushBodies(h, fullCheck: false);
         ApplyMotions(stepSeconds);
@@ -66,7 +68,8 @@ public sealed partial class PhysicsSystem
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
 
     /// <summary>Length of one simulation step when fixed steps last <paramref name="stepSeconds"/>.</summary>
-    static float SubStep(float stepSeconds) => stepSeconds > 0f ? stepSeconds / Pieces(stepSeconds) : MaxStepSeconds;
+    float SubStep(float stepSeconds) =>
+        !(stepSeconds > 0f) ? MaxStepSeconds : SolveInSubsteps ? stepSeconds : stepSeconds / Pieces(stepSeconds);
 
     /// <summary>
     /// Prepares for play at level load: makes every waiting body, takes in moved transforms, holds

@@ -115,8 +115,19 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// them costs more than it saves.</summary>
     public const int MultiThreadedMinAwake = 64;
 
-    /// <summary>Solver passes per simulation step over contacts, and velocity relaxation passes
-    /// (default 6 and 4). Fewer make crowded scenes cheaper and softer.</summary>
+    /// <summary>
+    /// False (the default): a fixed step longer than <see cref="MaxStepSeconds"/> is simulated as
+    /// that many whole steps, each finding contacts anew. True: contacts are found once per fixed
+    /// step, which is then solved in as many substeps of the same length. A crowded step costs
+    /// less (contacts are found half as often at the usual 0.02 s), but a fast body goes twice as
+    /// far between looks, so it sinks deeper into what it hits before it is stopped, and a fast,
+    /// thin one can pass through a thin wall or trigger.
+    /// </summary>
+    public bool SolveInSubsteps { get; set; }
+
+    /// <summary>Solver passes per simulation step (per substep with <see cref="SolveInSubsteps"/>)
+    /// over contacts, and velocity relaxation passes (default 6 and 4). Fewer make crowded scenes
+    /// cheaper and softer.</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
         get => jitter.SolverIterations;

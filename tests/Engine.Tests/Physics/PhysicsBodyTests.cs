@@ -5,10 +5,13 @@ namespace BerryBrute.Engine.Tests.Physics;
 
 public class PhysicsBodyTests
 {
-    [Fact]
-    public void DroppedBoxLandsOnGroundAndSleeps()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DroppedBoxLandsOnGroundAndSleeps(bool solveInSubsteps)
     {
         var (world, physics) = PhysicsScene.Create();
+        physics.SolveInSubsteps = solveInSubsteps;
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(3f, 4f, -2f));
 
