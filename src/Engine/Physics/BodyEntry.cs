@@ -52,6 +52,9 @@ internal sealed class BodyEntry
 
     /// <summary>A kinematic body is sweeping to a move target this step.</summary>
     public bool Moving;
+
+    /// <summary>A kinematic body at rest, held as a fixed body of the simulation.</summary>
+    public bool Parked;
     public Vector3 MoveTargetPosition;
     public Quaternion MoveTargetRotation = Quaternion.Identity;
 

@@ -8,8 +8,8 @@ namespace BerryBrute.Engine.Physics;
 /// <summary>
 /// The physics world's pair filters: the layer collision matrix before shapes are tested, and
 /// triggers after: a pair with a trigger in it is recorded as an overlap and never becomes a
-/// contact, so nothing is pushed. Called on the main thread during a step (the world steps
-/// single-threaded).
+/// contact, so nothing is pushed. Called during a step, on worker threads too when the step is
+/// threaded: they only read (layers, motion types), and overlaps are recorded under a lock.
 /// </summary>
 internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, INarrowPhaseFilter
 {

@@ -242,9 +242,8 @@ public sealed partial class PhysicsSystem
         if (e.Created)
         {
             e.Created = false;
-            // A new kinematic body at rest sleeps at once: fragments come by the thousand.
-            if (e.Motion == MotionType.Kinematic && jb.Velocity.Equals(JVector.Zero) && jb.AngularVelocity.Equals(JVector.Zero))
-                jitter.ForceSleepIsland(jb.Island);
+            // A new kinematic body at rest is held fixed at once: fragments come by the thousand.
+            if (e.Motion == MotionType.Kinematic) Park(e);
         }
         else if (!e.IsStatic) jb.SetActivationState(true);
     }

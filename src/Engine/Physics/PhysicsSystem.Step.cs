@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -13,6 +14,9 @@ public sealed partial class PhysicsSystem
     readonly Collision collision = new();
     readonly List<BodyEntry> touched = new(64);
     readonly List<BodyEntry> awake = new(256);
+    // Trigger overlaps found by the narrow phase, which runs on worker threads in a threaded step.
+    readonly List<(ColliderEntry A, ColliderEntry B)> triggerTouches = new(64);
+    readonly Lock triggerLock = new();
     bool awakeNested;
     long stepIndex;
 
@@ -23,6 +27,13 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public const int RestingCheckInterval = 32;
     static readonly Comparison<BodyEntry> byCreation = static (a, b) => a.Slot.CompareTo(b.Slot);
+
+    // Threads find new pairs in any order: callbacks go out in the order of the colliders' ids.
+    static readonly Comparison<PendingContact> byPair = static (x, y) =>
+    {
+        int c = PairKey(x.IdA, x.IdB).CompareTo(PairKey(y.IdA, y.IdB));
+        return c != 0 ? c : x.Trigger.CompareTo(y.Trigger);
+    };
 
     /// <summary>
     /// One fixed step of <paramref name="stepSeconds"/>: bodies in and out, transforms and moves
@@ -35,11 +46,19 @@ public sealed partial class PhysicsSystem
         if (disposed || !(stepSeconds > 0f) || !float.IsFinite(stepSeconds)) return;
         Flush();
         int pieces = Pieces(stepSeconds);
+        jitter.SubstepCount = SolveInSubsteps ? pieces : 1;
+        if (SolveInSubsteps) pieces = 1;
         float h = stepSeconds / pieces;
         PushBodies(h, fullCheck: false);
         ApplyMotions(stepSeconds);
         CollectAwake();
-        for (int i = 0; i < pieces; i++) jitter.Step(h, false);
+        for (int i = 0; i < pieces; i++)
+        {
+            int first = pendingContacts.Count;
+            jitter.Step(h, MultiThreaded && jitter.RigidBodies.ActiveCount >= MultiThreadedMinAwake);
+            TakeTriggerTouches();
+            CollectionsMarshal.AsSpan(pendingContacts)[first..].Sort(byPair);
+        }
         CollectAwake();
         PullBodies();
         EndTriggerStep();
@@ -49,36 +68,31 @@ public sealed partial class PhysicsSystem
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
 
     /// <summary>Length of one simulation step when fixed steps last <paramref name="stepSeconds"/>.</summary>
-    static float SubStep(float stepSeconds) => stepSeconds > 0f ? stepSeconds / Pieces(stepSeconds) : MaxStepSeconds;
+    float SubStep(float stepSeconds) =>
+        !(stepSeconds > 0f) ? MaxStepSeconds : SolveInSubsteps ? stepSeconds : stepSeconds / Pieces(stepSeconds);
 
     /// <summary>
-    /// Prepares for play at level load: makes every waiting body, takes in moved transforms, puts
-    /// kinematic bodies at rest to sleep (also those a set-up move was about to wake) and runs a
+    /// Prepares for play at level load: makes every waiting body, takes in moved transforms, holds
+    /// kinematic bodies at rest fixed (also those a set-up move was about to wake) and runs a
     /// zero-length step, which builds the broad phase's tree and pairs without moving anything,
-    /// so the first real step is not a cold one. Runs each query once too. Allocates; not for use
-    /// during play.
+    /// so the first real step is not a cold one. Runs each query once too, and the first time in a
+    /// process a short private rehearsal of a crowded step (see <see cref="Rehearse"/>).
+    /// Allocates; not for use during play.
     /// </summary>
     public void WarmUp()
     {
         if (disposed) return;
+        Rehearse();
         Flush();
         PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
-        var kinematicIslands = new HashSet<Jitter2.Collision.Island>();
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
-            // Asleep or about to wake (a transform moved during the level's set-up): sleep on.
-            if (e.Removed || e.Motion != MotionType.Kinematic || e.Moving) continue;
-            kinematicIslands.Add(e.Body.Island);
-        }
-        foreach (var island in kinematicIslands)
-        {
-            bool resting = true;
-            foreach (var b in island.Bodies)
-                if (b.MotionType == MotionType.Dynamic || !b.Velocity.Equals(JVector.Zero) || !b.AngularVelocity.Equals(JVector.Zero)) { resting = false; break; }
-            if (resting) jitter.ForceSleepIsland(island);
+            // Asleep or about to wake (a transform moved during the level's set-up): rest on.
+            if (!e.Removed && e.Motion == MotionType.Kinematic && !e.Moving) Park(e);
         }
         jitter.Step(0f, false);
+        TakeTriggerTouches();
         EndTriggerStep();
 
         // The first query of each kind pays for code generation; pay it now.
@@ -100,7 +114,8 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Takes in what game code changed: teleports and refitted shapes of bodies whose transform
     /// moved, rigid body settings and collider values. Bodies awake in the last step, moved or
-    /// asked to move are checked every step; a resting body nothing touched costs one stamp
+    /// asked to move are checked every step (a transform nothing moved keeps its pose and scale,
+    /// so only the values are compared); a resting body nothing touched costs one stamp
     /// comparison and gets its full check on one step in <see cref="RestingCheckInterval"/>.
     /// </summary>
     void PushBodies(float h, bool fullCheck)
@@ -112,12 +127,11 @@ public sealed partial class PhysicsSystem
             if (e.Removed) continue;
             var t = e.Transform;
             bool moved = t.ChangeStamp != e.Stamp || ChildCollidersMoved(e);
-            if (!fullCheck && !moved && !e.Touched && e.AwakeStep < stepIndex - 1)
+            if (!fullCheck && !moved)
             {
-                // Resting and unmoved: its pose and scale are as they were; now and then look
-                // at the values game code may have edited.
-                if ((stepIndex + e.Slot) % RestingCheckInterval != 0) continue;
-                if (e.Component is { } resting) ApplySettings(e, resting, h);
+                // Resting and untouched: now and then look at the values game code may have edited.
+                if (!e.Touched && e.AwakeStep < stepIndex - 1 && (stepIndex + e.Slot) % RestingCheckInterval != 0) continue;
+                if (e.Component is { } unmoved) ApplySettings(e, unmoved, h);
                 if (CollidersEdited(e)) SafeRebuild(e);
                 continue;
             }
@@ -198,11 +212,13 @@ public sealed partial class PhysicsSystem
         {
             e.Motion = motion;
             e.Moving = false;
+            e.Parked = false;
             jb.MotionType = motion;
             if (motion == MotionType.Kinematic)
             {
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
+                Park(e);
             }
             else
             {
@@ -210,6 +226,8 @@ public sealed partial class PhysicsSystem
                 jb.SetActivationState(true);
             }
         }
+        // A kinematic body the simulation put to sleep (it was woken, or stopped by game code).
+        else if (motion == MotionType.Kinematic && !e.Parked && !e.Moving && !e.Touched && !jb.IsActive) Park(e);
         float mass = SafeMass(rb.mass);
         if (mass != e.Mass)
         {
@@ -285,19 +303,26 @@ public sealed partial class PhysicsSystem
                 var delta = bodyTarget - JitterConvert.ToV(jb.Position);
                 var current = JitterConvert.ToQ(jb.Orientation);
                 var spin = AngularVelocityBetween(current, targetRotation, dt);
-                // Exact zeros when nothing moves, so that the body can fall asleep.
-                jb.Velocity = delta.LengthSquared() < 1e-12f ? JVector.Zero : JitterConvert.ToJ(delta / dt);
-                jb.AngularVelocity = JitterConvert.ToJ(spin);
                 e.Moving = true;
                 e.MoveTargetPosition = targetPosition;
                 e.MoveTargetRotation = targetRotation;
-                if (spin != Vector3.Zero || delta.LengthSquared() >= 1e-12f) jb.SetActivationState(true);
+                // A move to where the body already is leaves a resting body fixed and asleep.
+                if (spin == Vector3.Zero && delta.LengthSquared() < 1e-12f)
+                {
+                    if (!e.Parked) jb.Velocity = jb.AngularVelocity = JVector.Zero;
+                    return;
+                }
+                Unpark(e);
+                jb.Velocity = JitterConvert.ToJ(delta / dt);
+                jb.AngularVelocity = JitterConvert.ToJ(spin);
+                jb.SetActivationState(true);
             }
             else if (e.Moving)
             {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
                 e.Moving = false;
+                if (!e.Parked) jb.Velocity = jb.AngularVelocity = JVector.Zero;
+                // At rest again: held fixed, so what it stopped against can sleep apart from it.
+                Park(e);
             }
             return;
         }
@@ -390,7 +415,57 @@ public sealed partial class PhysicsSystem
     {
         if (e.IsStatic) return;
         e.Moving = false;
-        jitter.ForceSleepIsland(e.Body.Island);
+        if (!e.Parked) jitter.ForceSleepIsland(e.Body.Island);
+        if (e.Motion == MotionType.Kinematic) Park(e);
+    }
+
+    /// <summary>
+    /// Holds a kinematic body at rest as a fixed body of the simulation: it is never awake, never
+    /// joins the group of what touches it (so falling rubble against a wall of waiting fragments
+    /// wakes none of them and sleeps on its own), and behaves the same (infinite mass, zero
+    /// velocity). Anything that moves it lets it go first (<see cref="Unpark"/>).
+    /// </summary>
+    void Park(BodyEntry e)
+    {
+        if (e.Parked || e.IsStatic || e.Motion != MotionType.Kinematic || e.Moving) return;
+        var jb = e.Body;
+        if (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero)) return;
+        jb.MotionType = MotionType.Static;
+        e.Parked = true;
+        // Alone in its group now: asleep at once rather than at the next step.
+        if (jb.Island.Bodies.Count == 1) jitter.ForceSleepIsland(jb.Island);
+    }
+
+    /// <summary>Makes a held kinematic body kinematic again (it wakes what it touches).</summary>
+    internal void Unpark(BodyEntry e)
+    {
+        if (!e.Parked) return;
+        e.Parked = false;
+        e.Body.MotionType = MotionType.Kinematic;
+    }
+
+    /// <summary>Sets a body's linear or angular velocity for game code; a held kinematic body is
+    /// let go first when the velocity is not zero.</summary>
+    internal void SetVelocity(BodyEntry e, Vector3 value, bool angular)
+    {
+        if (e.IsStatic) return;
+        bool zero = value == Vector3.Zero;
+        if (e.Parked)
+        {
+            if (zero) return;
+            Unpark(e);
+        }
+        if (angular) e.Body.AngularVelocity = JitterConvert.ToJ(value);
+        else e.Body.Velocity = JitterConvert.ToJ(value);
+        if (!zero) e.Body.SetActivationState(true);
+    }
+
+    internal void WakeUp(BodyEntry e)
+    {
+        if (e.IsStatic) return;
+        Unpark(e);
+        e.Body.SetActivationState(true);
+        Touch(e);
     }
 
     // Called by Jitter on the main thread when a new contact pair appears during a step.
@@ -422,15 +497,27 @@ public sealed partial class PhysicsSystem
             JitterConvert.ToV(b1.Velocity), JitterConvert.ToV(b2.Velocity)));
     }
 
-    // Called by the narrow-phase filter for every overlapping pair with a trigger in it.
+    // Called by the narrow-phase filter for every overlapping pair with a trigger in it, on any
+    // thread during a threaded step. Triggers are few, so one lock costs nothing to speak of.
     internal void OnTriggerTouch(ColliderEntry a, ColliderEntry b)
     {
-        ulong key = PairKey(a.Id, b.Id);
-        if (!triggersNow.TryAdd(key, (a, b))) return;
-        if (triggersBefore.ContainsKey(key)) return;
-        var pa = a.Owner?.Body.Position ?? JVector.Zero;
-        var pb = b.Owner?.Body.Position ?? JVector.Zero;
-        pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, true, JitterConvert.ToV(pa + pb) * 0.5f, Vector3.Zero, Vector3.Zero, Vector3.Zero));
+        lock (triggerLock) triggerTouches.Add((a, b));
+    }
+
+    /// <summary>On the calling thread after a simulation step: the overlaps the step found, the
+    /// ones new since the last fixed step becoming trigger callbacks.</summary>
+    void TakeTriggerTouches()
+    {
+        for (int i = 0; i < triggerTouches.Count; i++)
+        {
+            var (a, b) = triggerTouches[i];
+            ulong key = PairKey(a.Id, b.Id);
+            if (!triggersNow.TryAdd(key, (a, b)) || triggersBefore.ContainsKey(key)) continue;
+            var pa = a.Owner?.Body.Position ?? JVector.Zero;
+            var pb = b.Owner?.Body.Position ?? JVector.Zero;
+            pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, true, JitterConvert.ToV(pa + pb) * 0.5f, Vector3.Zero, Vector3.Zero, Vector3.Zero));
+        }
+        triggerTouches.Clear();
     }
 
     static ulong PairKey(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;

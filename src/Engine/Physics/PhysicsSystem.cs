@@ -12,9 +12,12 @@ namespace BerryBrute.Engine.Physics;
 /// moving bodies back into their transforms, then delivers the contacts and trigger overlaps that
 /// began, to every behaviour on both objects. Queries (<see cref="OverlapSphere"/>,
 /// <see cref="OverlapCapsule"/>, <see cref="Raycast"/>) see the bodies as of the last step.
-/// One thread; a steady step allocates nothing; solving is repeatable (see
-/// <see cref="Deterministic"/>). A step costs the simulation of the awake bodies plus a stamp
-/// comparison per resting one: resting bodies are nearly free.
+/// Called from one thread; a crowded step spreads its work over the simulation's worker threads
+/// (<see cref="MultiThreaded"/>) with the same results as on one. A steady step allocates
+/// nothing; solving is repeatable (see <see cref="Deterministic"/>) and callbacks come in a
+/// repeatable order. A step costs the simulation of the awake bodies plus a stamp comparison per
+/// resting one: resting bodies are nearly free, and kinematic bodies at rest are held as fixed
+/// ones, so what falls against them neither wakes them nor joins them into one group.
 /// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
@@ -98,8 +101,33 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         set => jitter.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
 
-    /// <summary>Solver passes per simulation step over contacts, and velocity relaxation passes
-    /// (default 6 and 4). Fewer make crowded scenes cheaper and softer.</summary>
+    /// <summary>
+    /// True (the default): a simulation step with at least <see cref="MultiThreadedMinAwake"/>
+    /// awake bodies runs on the simulation's worker threads (about 0.9 per processor), several
+    /// times faster for piles of rubble. Repeatable solving gives the same results, bit for bit,
+    /// on any number of threads; contacts and trigger overlaps are delivered on the calling
+    /// thread after the step, in the same order either way (with <see cref="Deterministic"/> off,
+    /// threaded solving differs from run to run). False keeps every step on the calling thread.
+    /// </summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Fewest awake bodies for which a step uses the worker threads: below it waking
+    /// them costs more than it saves.</summary>
+    public const int MultiThreadedMinAwake = 64;
+
+    /// <summary>
+    /// False (the default): a fixed step longer than <see cref="MaxStepSeconds"/> is simulated as
+    /// that many whole steps, each finding contacts anew. True: contacts are found once per fixed
+    /// step, which is then solved in as many substeps of the same length. A crowded step costs
+    /// less (contacts are found half as often at the usual 0.02 s), but a fast body goes twice as
+    /// far between looks, so it sinks deeper into what it hits before it is stopped, and a fast,
+    /// thin one can pass through a thin wall or trigger.
+    /// </summary>
+    public bool SolveInSubsteps { get; set; }
+
+    /// <summary>Solver passes per simulation step (per substep with <see cref="SolveInSubsteps"/>)
+    /// over contacts, and velocity relaxation passes (default 6 and 4). Fewer make crowded scenes
+    /// cheaper and softer.</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
         get => jitter.SolverIterations;

@@ -72,11 +72,7 @@ public sealed class RigidBody : Component
         get => Entry is { } e ? JitterConvert.ToV(e.Body.Velocity) : velocity;
         set
         {
-            if (Entry is { } e)
-            {
-                e.Body.Velocity = JitterConvert.ToJ(value);
-                if (value != Vector3.Zero) e.Body.SetActivationState(true);
-            }
+            if (Entry is { } e) e.System.SetVelocity(e, value, angular: false);
             else velocity = value;
         }
     }
@@ -87,11 +83,7 @@ public sealed class RigidBody : Component
         get => Entry is { } e ? JitterConvert.ToV(e.Body.AngularVelocity) : angularVelocity;
         set
         {
-            if (Entry is { } e)
-            {
-                e.Body.AngularVelocity = JitterConvert.ToJ(value);
-                if (value != Vector3.Zero) e.Body.SetActivationState(true);
-            }
+            if (Entry is { } e) e.System.SetVelocity(e, value, angular: true);
             else angularVelocity = value;
         }
     }
@@ -123,7 +115,7 @@ public sealed class RigidBody : Component
     public Vector3 WorldCenterOfMass => Entry is { } e ? JitterConvert.ToV(e.Body.Position) : Transform.Position;
 
     /// <summary>True while the body rests (or is not simulated at all).</summary>
-    public bool IsSleeping => Entry is not { } e || !e.Body.IsActive;
+    public bool IsSleeping => Entry is not { } e || e.Parked || !e.Body.IsActive;
 
     /// <summary>Puts the body to sleep now, with every body it touches (they sleep as a group);
     /// their velocities and waiting forces are dropped.</summary>
@@ -136,9 +128,7 @@ public sealed class RigidBody : Component
     /// <summary>Wakes the body; it moves again from the next step, with its fields as they are now.</summary>
     public void WakeUp()
     {
-        if (Entry is not { } e) return;
-        e.Body.SetActivationState(true);
-        e.System.Touch(e);
+        if (Entry is { } e) e.System.WakeUp(e);
     }
 
     /// <summary>

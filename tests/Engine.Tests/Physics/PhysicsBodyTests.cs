@@ -5,10 +5,13 @@ namespace BerryBrute.Engine.Tests.Physics;
 
 public class PhysicsBodyTests
 {
-    [Fact]
-    public void DroppedBoxLandsOnGroundAndSleeps()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DroppedBoxLandsOnGroundAndSleeps(bool solveInSubsteps)
     {
         var (world, physics) = PhysicsScene.Create();
+        physics.SolveInSubsteps = solveInSubsteps;
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(3f, 4f, -2f));
 
@@ -242,5 +245,66 @@ public class PhysicsBodyTests
         Assert.Equal(2, physics.BodyCount);
         var found = new List<Collider>();
         Assert.Equal(0, physics.OverlapSphere(limb.Transform.Position, 0.2f, Layers.AllLayers & ~Layers.MaskOf(Layers.Ground), found));
+    }
+
+    [Fact]
+    public void RubbleFallingAgainstWaitingFragmentsWakesNoneOfThem()
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        // A wall three bricks wide and four high; the middle one of the second row lets go.
+        var wall = new List<RigidBody>();
+        for (int i = 0; i < 12; i++) wall.Add(PhysicsScene.Box(world, new Vector3(i % 3, 0.5f + i / 3, 0f), kinematic: true));
+        physics.WarmUp();
+        var loose = wall[4];
+        wall.RemoveAt(4);
+        loose.isKinematic = false;
+        loose.AddForce(new Vector3(0f, 0f, 2f), ForceMode.VelocityChange);
+
+        for (int i = 0; i < 25; i++)
+        {
+            world.Frame(PhysicsScene.Step);
+            Assert.False(loose.IsSleeping);
+            Assert.All(wall, b => Assert.True(b.IsSleeping));
+        }
+        Assert.True(loose.Transform.Position.Z > 0.2f, $"pushed out of the wall: {loose.Transform.Position}");
+        PhysicsScene.Run(world, 2.5f);
+        Assert.True(loose.IsSleeping); // on its own, although it lies against the wall
+        Assert.All(wall, b => Assert.Equal(0f, b.Velocity.Length()));
+    }
+
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("move")]
+    [InlineData("wake")]
+    public void ARestingKinematicBodyGoesWhenAskedAndRestsAgain(string how)
+    {
+        var (world, physics) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var pusher = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), kinematic: true);
+        var pushed = PhysicsScene.Box(world, new Vector3(1.2f, 0.5f, 0f));
+        physics.WarmUp();
+        PhysicsScene.Run(world, 2f);
+        Assert.True(pusher.IsSleeping);
+        Assert.True(pushed.IsSleeping);
+
+        switch (how)
+        {
+            case "velocity": pusher.Velocity = new Vector3(1f, 0f, 0f); break;
+            case "move": pusher.MovePosition(new Vector3(0.5f, 0.5f, 0f)); break;
+            default: pusher.WakeUp(); break;
+        }
+        world.Frame(PhysicsScene.Step);
+        Assert.False(pusher.IsSleeping);
+        if (how == "velocity") PhysicsScene.Run(world, 0.5f);
+        if (how != "wake") Assert.True(pushed.Transform.Position.X > 1.3f, $"{how}: pushed box at {pushed.Transform.Position}");
+
+        if (how == "velocity") pusher.Velocity = Vector3.Zero;
+        PhysicsScene.Run(world, 2f);
+        Assert.True(pusher.IsSleeping);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+        var restedAt = pusher.Transform.Position;
+        PhysicsScene.Run(world, 1f);
+        Assert.Equal(restedAt, pusher.Transform.Position);
     }
 }

@@ -1,0 +1,124 @@
+using System.Numerics;
+using BerryBrute.Engine.Physics;
+
+namespace BerryBrute.Engine.Tests.Physics;
+
+/// <summary>Crowded steps run on the simulation's worker threads: the run and its callbacks
+/// must be those of a single thread.</summary>
+public class PhysicsThreadingTests
+{
+    /// <summary>Every collision and trigger callback of a run, in order, with the fixed step it
+    /// came in.</summary>
+    sealed class Journal
+    {
+        public readonly List<(long Step, string Self, string Other, bool Trigger)> Events = new();
+    }
+
+    sealed class Listener : Behaviour
+    {
+        public Journal journal = null!;
+        protected internal override void OnCollisionEnter(Collision collision) =>
+            journal.Events.Add((World!.Clock.FixedStepCount, Name, collision.SceneObject.Name, false));
+        protected internal override void OnTriggerEnter(Collider other) =>
+            journal.Events.Add((World!.Clock.FixedStepCount, Name, other.SceneObject.Name, true));
+    }
+
+    const int BoxCount = 3 * PhysicsSystem.MultiThreadedMinAwake;
+
+    /// <summary>
+    /// A couple of hundred boxes dropped side by side through a trigger zone onto the ground,
+    /// thrown toward a wall of waiting kinematic bricks, each named and listening: all land in
+    /// the same step, and far more are awake than <see cref="PhysicsSystem.MultiThreadedMinAwake"/>,
+    /// so threaded steps do run.
+    /// </summary>
+    static (World World, List<RigidBody> Boxes, Journal Journal) Boxes(bool threads, float throwSpeed = 4f)
+    {
+        var (world, physics) = PhysicsScene.Create();
+        physics.MultiThreaded = threads;
+        var journal = new Journal();
+        PhysicsScene.Ground(world).AddComponent<Listener>().journal = journal;
+        var zone = world.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 2f, 0f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.size = new Vector3(60f, 1f, 60f);
+        zoneBox.isTrigger = true;
+        zone.AddComponent<Listener>().journal = journal;
+        for (int i = 0; i < 24; i++)
+        {
+            var brick = PhysicsScene.Box(world, new Vector3(-14f, 0.5f + i / 6, -2.5f + i % 6), kinematic: true, name: "Wall " + i);
+            brick.SceneObject.AddComponent<Listener>().journal = journal;
+        }
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < BoxCount; i++)
+        {
+            var box = PhysicsScene.Box(world, new Vector3(-8.8f + i % 12 * 1.6f, 4f, -12f + i / 12 * 1.6f), name: "Box " + i);
+            box.Transform.Rotation = Rotation3.Euler(0f, i * 13f, 0f);
+            box.Velocity = new Vector3(-throwSpeed, 0f, 0f);
+            box.SceneObject.AddComponent<Listener>().journal = journal;
+            boxes.Add(box);
+        }
+        physics.WarmUp();
+        return (world, boxes, journal);
+    }
+
+    [Fact]
+    public void ThreadedStepsReplayTheSingleThreadedRunExactly()
+    {
+        var (oneWorld, oneBoxes, oneJournal) = Boxes(threads: false);
+        PhysicsScene.Run(oneWorld, 3f);
+        var (manyWorld, manyBoxes, manyJournal) = Boxes(threads: true);
+        PhysicsScene.Run(manyWorld, 3f);
+
+        for (int i = 0; i < oneBoxes.Count; i++)
+        {
+            Assert.Equal(oneBoxes[i].Transform.Position, manyBoxes[i].Transform.Position);
+            Assert.Equal(oneBoxes[i].Transform.Rotation, manyBoxes[i].Transform.Rotation);
+        }
+        Assert.Contains(oneJournal.Events, e => e.Trigger);
+        Assert.Contains(oneJournal.Events, e => e.Self.StartsWith("Wall", StringComparison.Ordinal));
+        Assert.Equal(oneJournal.Events, manyJournal.Events);
+    }
+
+    [Fact]
+    public void EveryContactOfAThreadedStepReachesBothSidesOnce()
+    {
+        var (world, _, journal) = Boxes(threads: true);
+        PhysicsScene.Run(world, 3f);
+
+        // Both sides of a pair hear of it in the same step, one after the other, and once.
+        var events = journal.Events;
+        Assert.True(events.Count > 2 * PhysicsSystem.MultiThreadedMinAwake, $"only {events.Count} callbacks");
+        Assert.True(events.Count % 2 == 0);
+        var seen = new HashSet<(long, string, string)>();
+        for (int i = 0; i < events.Count; i += 2)
+        {
+            var (step, self, other, trigger) = events[i];
+            Assert.Equal((step, other, self, trigger), events[i + 1]);
+            Assert.True(seen.Add((step, self, other)), $"{self} heard of {other} twice in step {step}");
+        }
+        // Every box fell through the zone: one trigger entry each, on each side.
+        for (int i = 0; i < BoxCount; i++)
+        {
+            string box = "Box " + i;
+            Assert.Single(events, e => e.Trigger && e.Self == box);
+            Assert.Single(events, e => e.Trigger && e.Self == "Zone" && e.Other == box);
+        }
+    }
+
+    [Fact]
+    public void SteadyThreadedSteppingAllocatesNothing()
+    {
+        var (world, boxes, _) = Boxes(threads: true, throwSpeed: 0f);
+        PhysicsScene.Run(world, 2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            // Slid to and fro on the ground: awake and crowded, touching nothing new.
+            for (int k = 0; k < boxes.Count; k++) boxes[k].Velocity = new Vector3(0f, boxes[k].Velocity.Y, (i & 1) == 0 ? 0.5f : -0.5f);
+            world.Frame(PhysicsScene.Step);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(BoxCount, PhysicsSystem.Of(world)!.AwakeBodyCount);
+        Assert.Equal(0, allocated);
+    }
+}
