@@ -5,7 +5,8 @@ using BenchmarkDotNet.Running;
 /// <summary>
 /// `dotnet run -c Release --project bench/Bench -- frames [--level N] [--frames N] [--autoplay]`
 /// measures headless frame times and managed allocations per frame of a real level;
-/// `-- fragments [--bricks N] [--frames N]` the same for some 10,000 waiting bricks;
+/// `-- fragments [--bricks N] [--frames N] [--falling N] [--repeat N] [--separate] [--single-thread]
+/// [--substeps] [--iterations S,R]` the same for some 10,000 waiting bricks and a thousand falling;
 /// anything else goes to BenchmarkDotNet (e.g. `-- --filter '*'`).
 /// </summary>
 public static class Program
