@@ -12,6 +12,9 @@ public abstract class Component
     [NonSerialized] internal bool enabledHookRan;
     [NonSerialized] bool enabled = true;
 
+    /// <summary>Place in the engine registry (<see cref="ComponentSet{T}"/>) that holds it, or -1.</summary>
+    [NonSerialized] internal int setIndex = -1;
+
     /// <summary>The object the component is on. Set once when attached.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 

@@ -15,8 +15,8 @@ namespace BerryBrute.Engine.Particles;
 /// </summary>
 public sealed class ParticleSimulation : IWorldSystem
 {
-    readonly List<ParticleSystem> systems = new(64);
-    readonly List<TrailRenderer> trails = new(32);
+    readonly ComponentSet<ParticleSystem> systems = new(64);
+    readonly ComponentSet<TrailRenderer> trails = new(32);
 
     /// <summary>Adds the simulation to <paramref name="world"/>'s systems, or returns the one it has. O(systems).</summary>
     public static ParticleSimulation Install(World world)
@@ -31,10 +31,10 @@ public sealed class ParticleSimulation : IWorldSystem
     }
 
     /// <summary>Active particle systems, in no particular order. Valid until one is enabled or disabled.</summary>
-    public ReadOnlySpan<ParticleSystem> Systems => CollectionsMarshal.AsSpan(systems);
+    public ReadOnlySpan<ParticleSystem> Systems => systems.AsSpan();
 
     /// <summary>Active trails, in no particular order. Valid until one is enabled or disabled.</summary>
-    public ReadOnlySpan<TrailRenderer> Trails => CollectionsMarshal.AsSpan(trails);
+    public ReadOnlySpan<TrailRenderer> Trails => trails.AsSpan();
 
     /// <summary>Live particles of all active systems. O(systems).</summary>
     public int ParticleCount
@@ -56,41 +56,8 @@ public sealed class ParticleSimulation : IWorldSystem
         for (int i = 0; i < trails.Count; i++) trails[i].Record(now);
     }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.registryIndex >= 0) return;
-        system.registryIndex = systems.Count;
-        systems.Add(system);
-    }
-
-    internal void Remove(ParticleSystem system)
-    {
-        int index = system.registryIndex;
-        if (index < 0) return;
-        int last = systems.Count - 1;
-        var moved = systems[last];
-        systems[index] = moved;
-        moved.registryIndex = index;
-        systems.RemoveAt(last);
-        system.registryIndex = -1;
-    }
-
-    internal void Add(TrailRenderer trail)
-    {
-        if (trail.registryIndex >= 0) return;
-        trail.registryIndex = trails.Count;
-        trails.Add(trail);
-    }
-
-    internal void Remove(TrailRenderer trail)
-    {
-        int index = trail.registryIndex;
-        if (index < 0) return;
-        int last = trails.Count - 1;
-        var moved = trails[last];
-        trails[index] = moved;
-        moved.registryIndex = index;
-        trails.RemoveAt(last);
-        trail.registryIndex = -1;
-    }
+    internal void Add(ParticleSystem system) => systems.Add(system);
+    internal void Remove(ParticleSystem system) => systems.Remove(system);
+    internal void Add(TrailRenderer trail) => trails.Add(trail);
+    internal void Remove(TrailRenderer trail) => trails.Remove(trail);
 }

@@ -84,7 +84,6 @@ public sealed class ParticleSystem : Component
     [NonSerialized] float cycleTime;
     [NonSerialized] float emitCarry;
     [NonSerialized] ParticleSimulation? simulation;
-    [NonSerialized] internal int registryIndex = -1;
 
     /// <summary>True from <see cref="Play"/> until the (last) cycle ends or <see cref="Stop"/>: the
     /// system is emitting. Particles may outlive it.</summary>

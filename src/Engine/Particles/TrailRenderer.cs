@@ -37,7 +37,6 @@ public sealed class TrailRenderer : Component
     [NonSerialized] Vector3 lastRecorded;
     [NonSerialized] bool hasRecorded;
     [NonSerialized] ParticleSimulation? simulation;
-    [NonSerialized] internal int registryIndex = -1;
 
     /// <summary>Recorded points now.</summary>
     public int PointCount => count;

@@ -13,7 +13,6 @@ public sealed class MeshRenderer : Component
     /// (or the whole array) replaces what is drawn.</summary>
     public Material?[] sharedMaterials = [];
 
-    [NonSerialized] internal int registryIndex = -1;
 
     /// <summary>Slot 0 of <see cref="sharedMaterials"/>; setting it on a renderer without slots adds one.</summary>
     public Material? sharedMaterial

@@ -12,7 +12,7 @@ internal sealed class RenderRegistry
     static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
     static readonly ConditionalWeakTable<World, RenderRegistry>.CreateValueCallback create = static _ => new RenderRegistry();
 
-    readonly List<MeshRenderer> renderers = new();
+    readonly ComponentSet<MeshRenderer> renderers = new(256);
     internal readonly List<Camera> cameras = new();
     internal readonly List<DirectionalLight> lights = new();
     internal readonly List<RenderSettings> settings = new();
@@ -20,26 +20,11 @@ internal sealed class RenderRegistry
 
     public static RenderRegistry Of(World world) => registries.GetValue(world, create);
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.AsList();
 
-    public void Add(MeshRenderer renderer)
-    {
-        if (renderer.registryIndex >= 0) return;
-        renderer.registryIndex = renderers.Count;
-        renderers.Add(renderer);
-    }
+    public void Add(MeshRenderer renderer) => renderers.Add(renderer);
 
-    public void Remove(MeshRenderer renderer)
-    {
-        int i = renderer.registryIndex;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        var moved = renderers[last];
-        renderers[i] = moved;
-        moved.registryIndex = i;
-        renderers.RemoveAt(last);
-        renderer.registryIndex = -1;
-    }
+    public void Remove(MeshRenderer renderer) => renderers.Remove(renderer);
 
     public Camera? MainCamera
     {
