@@ -1,2 +1,3 @@
-// Game code reaches the world through a static Current: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world keeps its own state and each test drives its own world on its own thread, so test
+// classes run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace BerryBrute.Engine.Animation;
@@ -10,7 +11,8 @@ namespace BerryBrute.Engine.Animation;
 /// </summary>
 internal sealed class AnimationEventMethod
 {
-    static readonly Dictionary<(Type, string), AnimationEventMethod?> cache = new();
+    // Shared by every world and the threads that drive them.
+    static readonly ConcurrentDictionary<(Type, string), AnimationEventMethod?> cache = new();
 
     Action<Behaviour>? none;
     Action<Behaviour, int>? withInt;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Input;
@@ -8,10 +9,13 @@ namespace BerryBrute.Engine;
 /// Everything that is loaded: scenes and their objects, the frame loop, routines, time, the
 /// seeded random source and the services. One thread drives it. <see cref="Current"/> is the
 /// world that game code reaches through the static helpers (<see cref="Time"/>, <see cref="Rng"/>).
+/// Everything a world needs lives on it (see <see cref="Local{T}"/>): worlds driven by different
+/// threads, as parallel tests do, never meet.
 /// </summary>
 public sealed partial class World
 {
-    static World? current;
+    // Per thread: each thread drives its own world (the program's main thread, one test each).
+    [ThreadStatic] static World? current;
 
     // Replaced, never changed in place: a system added while the loop walks the old array
     // (from a hook or a contact callback) takes part from the next walk on.
@@ -35,7 +39,8 @@ public sealed partial class World
         current = this;
     }
 
-    /// <summary>The world game code talks to. The newest world unless another was made current.</summary>
+    /// <summary>The world game code on this thread talks to: the newest one made on this thread,
+    /// unless another was made current (each <see cref="Frame"/> makes its world current).</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world exists yet");
 
     public static bool HasCurrent => current is not null;
@@ -82,7 +87,9 @@ public sealed partial class World
         catch (Exception e) { Errors.LogException(e, component); }
     }
 
-    static readonly Dictionary<Type, HookMask> hookCache = new();
+    // Per class, not per world: which hooks a class overrides never changes. Shared by the threads
+    // that drive worlds at the same time.
+    static readonly ConcurrentDictionary<Type, HookMask> hookCache = new();
 
     [Flags]
     internal enum HookMask { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }

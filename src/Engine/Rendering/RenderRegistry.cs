@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace BerryBrute.Engine.Rendering;
 
 /// <summary>
@@ -9,16 +7,14 @@ namespace BerryBrute.Engine.Rendering;
 /// </summary>
 internal sealed class RenderRegistry
 {
-    static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
-    static readonly ConditionalWeakTable<World, RenderRegistry>.CreateValueCallback create = static _ => new RenderRegistry();
-
     readonly ComponentSet<MeshRenderer> renderers = new(256);
     internal readonly List<Camera> cameras = new();
     internal readonly List<DirectionalLight> lights = new();
     internal readonly List<RenderSettings> settings = new();
     internal readonly List<PostProcessVolume> volumes = new();
 
-    public static RenderRegistry Of(World world) => registries.GetValue(world, create);
+    /// <summary>The registry of <paramref name="world"/>, kept on the world. O(1).</summary>
+    public static RenderRegistry Of(World world) => world.Local<RenderRegistry>();
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers.AsList();
 

@@ -8,19 +8,12 @@ using BerryBrute.Engine;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    static T? _instance;
-
-    // The world the slot was filled in: a slot from an earlier world (a new run, a test) is as
-    // gone as a destroyed instance. Templates have no world of their own, so the searching
-    // world is what counts.
-    static World? _instanceWorld;
-
     /// <summary>
-    /// The registered instance of <typeparamref name="T"/>. O(1) while one is registered; when
-    /// the slot is empty or holds a destroyed instance, searches every loaded object (inactive
-    /// ones and registered templates included) and registers the first one found. None (null)
-    /// when nothing is loaded; levels hold every manager their components call, so callers do
-    /// not test for it.
+    /// The registered instance of <typeparamref name="T"/> in the current world. O(1) while one is
+    /// registered; when the slot is empty or holds a destroyed instance, searches every loaded
+    /// object (inactive ones and registered templates included) and registers the first one found.
+    /// None (null) when nothing is loaded; levels hold every manager their components call, so
+    /// callers do not test for it.
     /// </summary>
     public static T instance
     {
@@ -28,12 +21,12 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         {
             if (!World.HasCurrent) return null!;
             var world = World.Current;
-            var registered = _instance;
-            if (registered is not null && _instanceWorld == world && Alive(registered)) return registered;
+            var slot = world.Local<InstanceSlot>();
+            var registered = slot.instance;
+            if (registered is not null && Alive(registered)) return registered;
 
             var found = world.FindObjectOfType<T>();
-            _instance = found;
-            _instanceWorld = found is null ? null : world;
+            slot.instance = found;
             return found!;
         }
     }
@@ -41,7 +34,13 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>Registers this component as the instance of its class, replacing any other.</summary>
     protected override void OnCreate()
     {
-        _instance = (T)this;
-        _instanceWorld = World;
+        if (World is { } world) world.Local<InstanceSlot>().instance = (T)this;
+    }
+
+    /// <summary>The world's registered instance of <typeparamref name="T"/>: the instance table
+    /// is kept on the world, one slot per manager class.</summary>
+    sealed class InstanceSlot
+    {
+        public T? instance;
     }
 }

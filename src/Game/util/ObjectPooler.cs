@@ -7,21 +7,29 @@ using BerryBrute.Engine;
 /// A registry of tag pools kept for the whole run, across scene loads: each tag owns a
 /// <see cref="PooledObject"/> that spawns, releases and re-parents its instances explicitly.
 /// Because the registry outlives scenes, its sets can hold objects a scene load destroyed.
+/// The registry belongs to the current world (a run, or a test), not to the process.
 /// </summary>
 public static partial class ObjectPooler
 {
-    public static readonly Dictionary<string, PooledObject> pooledObjects = new();
+    /// <summary>The current world's tag pools by tag.</summary>
+    public static Dictionary<string, PooledObject> pooledObjects => Engine.World.Current.Local<Registry>().pools;
 
     /// <summary>The tag pool of <paramref name="tag"/>; an empty one is made and registered on the
     /// first request for a tag.</summary>
     public static PooledObject GetPooledObject(string tag)
     {
-        if (!pooledObjects.TryGetValue(tag, out var pooled))
+        var pools = pooledObjects;
+        if (!pools.TryGetValue(tag, out var pooled))
         {
             pooled = new PooledObject(tag);
-            pooledObjects.Add(tag, pooled);
+            pools.Add(tag, pooled);
         }
         return pooled;
+    }
+
+    sealed class Registry
+    {
+        public readonly Dictionary<string, PooledObject> pools = new();
     }
 
     static SceneObject SceneObjectOf(object instance) => instance switch

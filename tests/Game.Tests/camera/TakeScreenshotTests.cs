@@ -5,6 +5,7 @@ using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 
+[Collection(ProcessWide.Name)]
 public sealed class TakeScreenshotTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("berry-shots-").FullName;

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Tests.Core;
 
 using BerryBrute.Engine;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Util;
 
 public class SingletonTests
 {
@@ -74,5 +75,44 @@ public class SingletonTests
         Assert.Null(Probe.instance);
         old.MakeCurrent();
         Assert.Same(oldProbe, Probe.instance);
+    }
+
+    [Fact]
+    public void WorldsOnTwoThreadsNeverSeeEachOthersManagersOrTagPools()
+    {
+        // Both threads build their world, then wait for each other before reading, so each read
+        // happens while the other world is alive and full.
+        using var bothBuilt = new Barrier(2);
+        var seen = new (Probe Made, Probe Found, ObjectPooler.PooledObject Pool, int Pools)[2];
+        var errors = new Exception?[2];
+        var threads = new Thread[2];
+        for (int t = 0; t < 2; t++)
+        {
+            int index = t;
+            threads[t] = new Thread(() =>
+            {
+                try
+                {
+                    var world = NewWorld();
+                    var made = Make(world, "probe " + index);
+                    var pool = ObjectPooler.GetPooledObject("tag " + index);
+                    bothBuilt.SignalAndWait();
+                    seen[index] = (made, Probe.instance, ObjectPooler.GetPooledObject("tag " + index), ObjectPooler.pooledObjects.Count);
+                    Assert.Same(pool, seen[index].Pool);
+                }
+                catch (Exception e) { errors[index] = e; }
+            });
+            threads[t].Start();
+        }
+        foreach (var thread in threads) thread.Join();
+
+        Assert.All(errors, Assert.Null);
+        for (int t = 0; t < 2; t++)
+        {
+            Assert.Same(seen[t].Made, seen[t].Found);
+            Assert.Equal(1, seen[t].Pools);
+        }
+        Assert.NotSame(seen[0].Made, seen[1].Made);
+        Assert.NotSame(seen[0].Pool, seen[1].Pool);
     }
 }
