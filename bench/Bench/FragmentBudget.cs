@@ -6,6 +6,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Game.Core;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.World;
 
@@ -83,7 +84,7 @@ public static class FragmentBudget
     static void ThrownDown(World world, List<RigidBody> bodies, Options o)
     {
         var manager = world.CreateObject("Buildings").AddComponent<BuildingManager>();
-        if (o.Separate) Physics.IgnoreLayerCollision(Layers.Fragment, Layers.Fragment);
+        if (o.Separate) Physics.IgnoreLayerCollision(GameLayers.Fragment, GameLayers.Fragment);
         manager.Transform.Position = bodies[0].Transform.Parent!.Position;
         Waiting(world, bodies, o);
         manager.DestroyBuilding(bodies.GetRange(0, Math.Clamp(o.Falling, 1, bodies.Count)), 30f);
@@ -121,7 +122,7 @@ public static class FragmentBudget
         physics.MultiThreaded = !o.SingleThread;
         physics.SolveInSubsteps = o.Substeps;
         if (o.Iterations is { } passes) physics.SolverIterations = passes;
-        if (o.Separate) Physics.IgnoreLayerCollision(Layers.Fragment, Layers.Fragment);
+        if (o.Separate) Physics.IgnoreLayerCollision(GameLayers.Fragment, GameLayers.Fragment);
         var ground = world.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);

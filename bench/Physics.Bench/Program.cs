@@ -55,11 +55,12 @@ static void Ground(World world)
 static void Fragments(World world, int count)
 {
     const float s = 0.5f;
+    const int fragmentLayer = 4; // the layer the game keeps its fragments on
     for (int i = 0; i < count; i++)
     {
         int building = i / 1000, k = i % 1000;
         var obj = world.CreateObject("fragment");
-        obj.Layer = Layers.Fragment;
+        obj.Layer = fragmentLayer;
         obj.Transform.Position = new Vector3(building * 12f + k % 10 * s, s * 0.5f + k / 100 * s, k / 10 % 10 * s);
         obj.AddComponent<BoxCollider>().size = new Vector3(s);
         obj.AddComponent<RigidBody>().isKinematic = true;

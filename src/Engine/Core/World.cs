@@ -81,6 +81,9 @@ public sealed partial class World
 
     public IReadOnlyList<IWorldSystem> Systems => systems;
 
+    /// <summary>The names of this world's physics layers; the game names its own.</summary>
+    public Physics.LayerNames LayerNames => Local<Physics.LayerNames>();
+
     internal void Guard(Action<Component> hook, Component component)
     {
         try { hook(component); }

@@ -43,7 +43,7 @@ public sealed class FracturedObject : Component
     public int seed;
 
     /// <summary>Physics layer of the bricks.</summary>
-    public int fragmentLayer = Layers.Fragment;
+    public int fragmentLayer = Layers.Default;
 
     /// <summary>Mass of one brick once released, kilograms.</summary>
     public float fragmentMass = 1f;

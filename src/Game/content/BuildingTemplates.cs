@@ -7,6 +7,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.World;
+using BerryBrute.Game.Core;
 
 /// <summary>
 /// The destructible buildings of the town and the three-piece bridge, as templates. A building
@@ -43,8 +44,9 @@ static class BuildingTemplates
 
     static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, BuildingPalette palette, bool brick)
     {
-        var root = new SceneObject(name) { Layer = Layers.Building };
+        var root = new SceneObject(name) { Layer = GameLayers.Building };
         var fracture = root.AddComponent<FracturedObject>();
+        fracture.fragmentLayer = GameLayers.Fragment;
         fracture.width = width;
         fracture.depth = depth;
         fracture.floors = floors;
@@ -87,9 +89,10 @@ static class BuildingTemplates
 
     static void Piece(SceneObject root, BridgeManager manager, BuildingPalette palette, BridgePosition position, float x, float pierX, int seed)
     {
-        var piece = new SceneObject(position.ToString()) { Layer = Layers.Building };
+        var piece = new SceneObject(position.ToString()) { Layer = GameLayers.Building };
         piece.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         var fracture = piece.AddComponent<FracturedObject>();
+        fracture.fragmentLayer = GameLayers.Fragment;
         fracture.layout = DeckLayout(pierX, seed);
         fracture.materials = [palette.stone, palette.rail, palette.pier];
         fracture.Prepare();

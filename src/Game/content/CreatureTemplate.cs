@@ -8,6 +8,7 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Core;
 
 /// <summary>
 /// The template "Creature": the root carries the creature's components and body; below it one
@@ -29,7 +30,7 @@ public static class CreatureTemplate
     /// creature itself, the ground, loose fragments, bullets or ragdolls (fragments are many, and
     /// the punch searches every frame).</summary>
     public static readonly LayerMask HitLayers = new(Layers.AllLayers
-        & ~(1 << Layers.Player) & ~(1 << Layers.Fragment) & ~(1 << Layers.Ground) & ~(1 << Layers.Bullet) & ~(1 << Layers.Ragdoll));
+        & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Fragment) & ~(1 << GameLayers.Ground) & ~(1 << GameLayers.Bullet) & ~(1 << GameLayers.Ragdoll));
 
     /// <summary>Rest positions of the animated parts, under the "Rig".</summary>
     public static readonly Vector3 BodyPosition = new(0f, 1.05f, 0f);
@@ -54,7 +55,7 @@ public static class CreatureTemplate
     /// <summary>Builds the detached template; <paramref name="settings"/> is the shared growth tuning.</summary>
     public static SceneObject Build(PlayerGrowthSettings settings)
     {
-        var root = new SceneObject(Name) { Layer = Layers.Player };
+        var root = new SceneObject(Name) { Layer = GameLayers.Player };
         var body = root.AddComponent<RigidBody>();
         // Upright whatever hits it; the agent turns it to face where it walks.
         body.constraints = RigidBodyConstraints.FreezeRotation;

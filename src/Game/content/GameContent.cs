@@ -5,6 +5,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.UI;
+using BerryBrute.Game.Core;
 
 /// <summary>
 /// Everything a world needs to play the game: the templates and component types the level files
@@ -16,6 +17,7 @@ public static class GameContent
     /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
     public static FileSceneSource Install(World world, string levelsFolder)
     {
+        GameLayers.Declare(world);
         var physics = PhysicsSystem.Install(world);
         // Level loads build the broad phase and settle resting bodies before play starts.
         world.Scenes.SceneLoaded += _ => physics.WarmUp();

@@ -5,6 +5,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Core;
 
 /// <summary>The town's ground, streets and scenery, and its light.</summary>
 public static class TownTemplates
@@ -36,7 +37,7 @@ public static class TownTemplates
     /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on.</summary>
     static SceneObject BuildGround()
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
         Shapes.Box(ground.Transform, "Grass", Palette.Grass, new Vector3(0, -0.5f, 0), new Vector3(160, 1, 160));
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -0.5f, 0);

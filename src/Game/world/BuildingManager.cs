@@ -49,7 +49,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     protected override void OnCreate()
     {
         base.OnCreate();
-        Physics.IgnoreLayerCollision(Layers.Building, Layers.Fragment);
+        Physics.IgnoreLayerCollision(GameLayers.Building, GameLayers.Fragment);
     }
 
     public void AddBuilding(Building b)

@@ -3,6 +3,7 @@ using System.Numerics;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Engine.Tests.Physics;
 
 namespace BerryBrute.Engine.Tests.Fracture;
 
@@ -98,6 +99,7 @@ public class FracturedObjectTests
         var fracture = Copy(Template(1), new Vector3(2, 0, 2), Quaternion.Identity);
         var own = fracture.SceneObject;
         var whole = own.GetComponent<MeshRenderer>()!;
+        fracture.fragmentLayer = TestLayers.Piece;
 
         fracture.Demolish();
         var root = fracture.FragmentRoot!;
@@ -122,7 +124,7 @@ public class FracturedObjectTests
             Assert.Equal(Vector3.Zero, b.Velocity);
             Assert.Equal(Vector3.One, b.Transform.LocalScale);
             Assert.Equal(b.SceneObject.GetComponentInChildren<MeshRenderer>()!.Transform.LocalScale, b.GetComponent<BoxCollider>()!.size);
-            Assert.Equal(Layers.Fragment, b.SceneObject.Layer);
+            Assert.Equal(TestLayers.Piece, b.SceneObject.Layer);
         });
 
         // The bricks outlive the model.

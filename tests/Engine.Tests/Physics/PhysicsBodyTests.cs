@@ -244,7 +244,7 @@ public class PhysicsBodyTests
         limb.SetActive(false); // the limb's shape leaves the body, the body stays
         Assert.Equal(2, physics.BodyCount);
         var found = new List<Collider>();
-        Assert.Equal(0, physics.OverlapSphere(limb.Transform.Position, 0.2f, Layers.AllLayers & ~Layers.MaskOf(Layers.Ground), found));
+        Assert.Equal(0, physics.OverlapSphere(limb.Transform.Position, 0.2f, Layers.AllLayers & ~Layers.MaskOf(TestLayers.Floor), found));
     }
 
     [Fact]

@@ -96,8 +96,8 @@ public class PhysicsContactTests
         var (world, physics) = PhysicsScene.Create();
         var groundLog = PhysicsScene.Ground(world).AddComponent<ContactLog>();
         var box = PhysicsScene.Box(world, new Vector3(0f, 1f, 0f));
-        box.SceneObject.Layer = Layers.Fragment;
-        physics.IgnoreLayerCollision(Layers.Fragment, Layers.Ground);
+        box.SceneObject.Layer = TestLayers.Piece;
+        physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Floor);
         PhysicsScene.Run(world, 1f);
         Assert.True(box.Transform.Position.Y < -1f);
         Assert.Empty(groundLog.Collisions);

@@ -12,6 +12,7 @@ static class PhysicsScene
     public static (World World, PhysicsSystem Physics) Create()
     {
         var world = new World(new WorldOptions { EchoErrors = false });
+        TestLayers.Declare(world);
         return (world, PhysicsSystem.Install(world));
     }
 
@@ -19,7 +20,7 @@ static class PhysicsScene
     public static SceneObject Ground(World world)
     {
         var ground = world.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Floor;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
         return ground;

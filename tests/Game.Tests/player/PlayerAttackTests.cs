@@ -6,6 +6,7 @@ using System.Text;
 using BerryBrute.Engine.Haptics;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 
@@ -170,7 +171,7 @@ public class PlayerAttackTests
         var level = CreatureLevel.WithCreatureTemplate();
         level.growth.Set("starveTime", 1e6f);
         var ground = level.world.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
         var person = level.world.CreateObject("Person");

@@ -7,6 +7,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Content;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.World;
 
 public class BuildingTemplateTests
@@ -30,7 +31,7 @@ public class BuildingTemplateTests
         var building = town.world.Instantiate(registry.Get(name), new Vector3(20f, 0f, 20f), Quaternion.Identity, null).GetComponent<Building>()!;
         var fracture = building.fractureObject!;
         var box = building.GetComponent<BoxCollider>()!;
-        Assert.Equal(Layers.Building, building.SceneObject.Layer);
+        Assert.Equal(GameLayers.Building, building.SceneObject.Layer);
         Assert.Equal(fracture.layout!.Bounds.Size, box.size);
         Assert.All(building.GetComponent<MeshRenderer>()!.sharedMaterials, m => Assert.NotNull(m));
         town.Frames(1);
