@@ -61,9 +61,6 @@ public abstract class Component
     /// <summary>Runs after a level file (the level editor) set the component's values.</summary>
     protected internal virtual void OnValidate() { }
 
-    /// <summary>Editor guides. Never called in play.</summary>
-    protected internal virtual void OnDrawGuides() { }
-
     /// <summary>Runs after this component was filled in as a copy of <paramref name="source"/>;
     /// engine components rebuild their run-time state here.</summary>
     protected internal virtual void OnCopied(Component source) { }

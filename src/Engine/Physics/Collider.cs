@@ -22,12 +22,6 @@ public abstract class Collider : Component
     [NonSerialized] internal bool pending;
     [NonSerialized] internal long creationOrder;
 
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set => isTrigger = value;
-    }
-
     /// <summary>The rigid body this collider's shape is on; none for a static collider or one
     /// that is not in the physics world.</summary>
     public RigidBody? AttachedRigidBody => entry?.Owner?.Component;

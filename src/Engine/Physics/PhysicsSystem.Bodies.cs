@@ -89,7 +89,7 @@ public sealed partial class PhysicsSystem
         }
         bodies.Add(e);
         MarkBodyDirty(e);
-        if (rb.hasMovePosition || rb.hasMoveRotation || rb.hasPendingForces) Touch(e);
+        if (rb.hasTargetPosition || rb.hasTargetRotation || rb.hasPendingForces) Touch(e);
 
         // Colliders below that now belong to this body (from static bodies or a parent's body).
         scratchColliders.Clear();

@@ -290,9 +290,9 @@ public sealed partial class PhysicsSystem
     void ApplyMotion(BodyEntry e, RigidBody rb, float dt)
     {
         var jb = e.Body;
-        bool move = rb.hasMovePosition || rb.hasMoveRotation;
-        var targetPosition = rb.hasMovePosition ? rb.movePosition : e.LastPosition;
-        var targetRotation = rb.hasMoveRotation ? rb.moveRotation : e.LastRotation;
+        bool move = rb.hasTargetPosition || rb.hasTargetRotation;
+        var targetPosition = rb.hasTargetPosition ? rb.targetPosition : e.LastPosition;
+        var targetRotation = rb.hasTargetRotation ? rb.targetRotation : e.LastRotation;
         rb.ClearMoves();
         if (e.Motion == MotionType.Kinematic)
         {

@@ -47,10 +47,10 @@ public sealed class RigidBody : Component
     [NonSerialized] internal Vector3 pendingImpulse;
     [NonSerialized] internal Vector3 pendingVelocityChange;
     [NonSerialized] internal bool hasPendingForces;
-    [NonSerialized] internal bool hasMovePosition;
-    [NonSerialized] internal bool hasMoveRotation;
-    [NonSerialized] internal Vector3 movePosition;
-    [NonSerialized] internal Quaternion moveRotation = Quaternion.Identity;
+    [NonSerialized] internal bool hasTargetPosition;
+    [NonSerialized] internal bool hasTargetRotation;
+    [NonSerialized] internal Vector3 targetPosition;
+    [NonSerialized] internal Quaternion targetRotation = Quaternion.Identity;
 
     /// <summary>Physics body of this component, made now if it was waiting; none outside a
     /// physics world.</summary>
@@ -138,8 +138,8 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        movePosition = position;
-        hasMovePosition = true;
+        targetPosition = position;
+        hasTargetPosition = true;
         if (Entry is { } e) e.System.Touch(e);
     }
 
@@ -147,8 +147,8 @@ public sealed class RigidBody : Component
     /// <see cref="MovePosition"/> does.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        moveRotation = Quaternion.Normalize(rotation);
-        hasMoveRotation = true;
+        targetRotation = Quaternion.Normalize(rotation);
+        hasTargetRotation = true;
         if (Entry is { } e) e.System.Touch(e);
     }
 
@@ -199,7 +199,7 @@ public sealed class RigidBody : Component
         hasPendingForces = false;
     }
 
-    internal void ClearMoves() => hasMovePosition = hasMoveRotation = false;
+    internal void ClearMoves() => hasTargetPosition = hasTargetRotation = false;
 
     /// <summary>Velocities set before the body existed, handed over once when it is made.</summary>
     internal void TakeStoredVelocities(out JVector linear, out JVector angular)
