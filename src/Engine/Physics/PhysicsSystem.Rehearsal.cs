@@ -29,7 +29,10 @@ public sealed partial class PhysicsSystem
             var b = AddBox(world, new JVector(i % 8 * 0.55f - 2.4f, 0.3f + i / 64 * 0.6f, i / 8 % 8 * 0.55f - 2f), new JVector(0.5f, 0.5f, 0.5f), MotionType.Dynamic);
             b.Velocity = new JVector(-1f, 0f, 0f);
         }
-        for (int i = 0; i < 40; i++) world.Step(0.01f, multiThread: i % 4 != 3);
+        lock (WorkerTurn)
+        {
+            for (int i = 0; i < 40; i++) world.Step(0.01f, multiThread: i % 4 != 3);
+        }
     }
 
     static Jitter2.Dynamics.RigidBody AddBox(JWorld world, JVector position, JVector size, MotionType motion)

@@ -55,7 +55,11 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < pieces; i++)
         {
             int first = pendingContacts.Count;
-            jitter.Step(h, MultiThreaded && jitter.RigidBodies.ActiveCount >= MultiThreadedMinAwake);
+            if (MultiThreaded && jitter.RigidBodies.ActiveCount >= MultiThreadedMinAwake)
+            {
+                lock (WorkerTurn) jitter.Step(h, multiThread: true);
+            }
+            else jitter.Step(h, multiThread: false);
             TakeTriggerTouches();
             CollectionsMarshal.AsSpan(pendingContacts)[first..].Sort(byPair);
         }
@@ -64,6 +68,11 @@ public sealed partial class PhysicsSystem
         EndTriggerStep();
         DeliverContacts();
     }
+
+    /// <summary>Jitter's worker threads are one pool for the whole process, made for one caller at
+    /// a time: threaded steps of different worlds (tests drive worlds in parallel) take turns.
+    /// Uncontended with one world, as in play.</summary>
+    static readonly Lock WorkerTurn = new();
 
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
 

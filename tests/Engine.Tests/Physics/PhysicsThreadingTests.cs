@@ -80,6 +80,45 @@ public class PhysicsThreadingTests
     }
 
     [Fact]
+    public void WorldsSteppedOnWorkerThreadsAtTheSameTimeStillReplayTheSingleThreadedRun()
+    {
+        // The worker threads are shared by the whole process: two worlds driven from two threads
+        // at once must take turns on them rather than mix their work.
+        var (oneWorld, oneBoxes, oneJournal) = Boxes(threads: false);
+        PhysicsScene.Run(oneWorld, 3f);
+
+        var runs = new (List<RigidBody> Boxes, Journal Journal)[2];
+        var errors = new Exception?[2];
+        using var start = new Barrier(2);
+        var threads = new Thread[2];
+        for (int t = 0; t < 2; t++)
+        {
+            int index = t;
+            threads[t] = new Thread(() =>
+            {
+                try
+                {
+                    var (world, boxes, journal) = Boxes(threads: true);
+                    start.SignalAndWait();
+                    PhysicsScene.Run(world, 3f);
+                    runs[index] = (boxes, journal);
+                }
+                catch (Exception e) { errors[index] = e; }
+            });
+            threads[t].Start();
+        }
+        foreach (var thread in threads) thread.Join();
+
+        Assert.All(errors, Assert.Null);
+        foreach (var (boxes, journal) in runs)
+        {
+            for (int i = 0; i < oneBoxes.Count; i++)
+                Assert.Equal(oneBoxes[i].Transform.Position, boxes[i].Transform.Position);
+            Assert.Equal(oneJournal.Events, journal.Events);
+        }
+    }
+
+    [Fact]
     public void EveryContactOfAThreadedStepReachesBothSidesOnce()
     {
         var (world, _, journal) = Boxes(threads: true);

@@ -6,7 +6,10 @@ namespace BerryBrute.Engine.Tests.Levels.Fixtures;
 /// object's name and a few values to <see cref="Validated"/>.</summary>
 public class Growth : Behaviour
 {
-    public static readonly List<string> Validated = [];
+    // Per thread: test classes load levels in parallel, each on its own thread.
+    [ThreadStatic] static List<string>? validated;
+
+    public static List<string> Validated => validated ??= [];
 
     public int initialFeed = 10;
     public float speed = 1;
