@@ -1,0 +1,169 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>
+/// Poses between scene and simulation: transforms and settings game code changed go in before
+/// a step, the poses of awake bodies come out after it.
+/// </summary>
+public sealed partial class PhysicsSystem
+{
+    /// <summary>
+    /// Steps between full checks of a resting body that nothing moved or touched: a change to
+    /// its fields (or its colliders' values) alone takes effect within this many steps. Moving
+    /// its transform, a force, a move or <see cref="RigidBody.WakeUp"/> applies them at the next.
+    /// </summary>
+    public const int RestingCheckInterval = 32;
+
+    // Awake bodies in creation order: parents before their children.
+    static readonly Comparison<BodyEntry> byCreation = static (a, b) => a.Slot.CompareTo(b.Slot);
+
+    /// <summary>Takes in transforms moved by game code now instead of at the next step, so that
+    /// queries see them. Leaves kinematic moves and forces for the step.</summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        Flush();
+        PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
+    }
+
+    /// <summary>
+    /// Takes in what game code changed: teleports and refitted shapes of bodies whose transform
+    /// moved, rigid body settings and collider values. Bodies awake in the last step, moved or
+    /// asked to move are checked every step (a transform nothing moved keeps its pose and scale,
+    /// so only the values are compared); a resting body nothing touched costs one stamp
+    /// comparison and gets its full check on one step in <see cref="RestingCheckInterval"/>.
+    /// </summary>
+    void PushBodies(float h, bool fullCheck)
+    {
+        stepIndex++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.Removed) continue;
+            var t = e.Transform;
+            bool moved = t.ChangeStamp != e.Stamp || ChildCollidersMoved(e);
+            if (!fullCheck && !moved)
+            {
+                // Resting and untouched: now and then look at the values game code may have edited.
+                if (!e.Touched && e.AwakeStep < stepIndex - 1 && (stepIndex + e.Slot) % RestingCheckInterval != 0) continue;
+                if (e.Component is { } unmoved) ApplySettings(e, unmoved, h);
+                if (CollidersEdited(e)) SafeRebuild(e);
+                continue;
+            }
+            if (e.Component is { } rb) ApplySettings(e, rb, h);
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (ShapesChanged(e, pos, rot)) SafeRebuild(e);
+            else
+            {
+                if (pos != e.LastPosition || rot != e.LastRotation) Teleport(e, pos, rot);
+                // The check above read the child colliders' poses: remember that it did.
+                if (e.HasChildColliders)
+                    for (int c = 0; c < e.Colliders.Count; c++) e.Colliders[c].Stamp = e.Colliders[c].Collider.Transform.ChangeStamp;
+            }
+            e.Stamp = t.ChangeStamp;
+        }
+    }
+
+    static bool CollidersEdited(BodyEntry e)
+    {
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].NeedsNewShape || colliders[i].Collider.ValuesDiffer(colliders[i].Built)) return true;
+        return false;
+    }
+
+    static bool ChildCollidersMoved(BodyEntry e)
+    {
+        if (!e.HasChildColliders) return false;
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Collider.Transform.ChangeStamp != colliders[i].Stamp) return true;
+        return false;
+    }
+
+    bool ShapesChanged(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var colliders = e.Colliders;
+        if (colliders.Count == 0) return false;
+        var inverse = Quaternion.Conjugate(rot);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var ce = colliders[i];
+            if (ce.NeedsNewShape) return true;
+            ReadInputs(e, ce, pos, inverse, out var inputs);
+            if (!inputs.Equals(ce.Built)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
+    void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var jb = e.Body;
+        jb.Orientation = JitterConvert.ToJ(rot);
+        jb.Position = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+        e.LastPosition = pos;
+        e.LastRotation = rot;
+    }
+
+    /// <summary>Writes the poses of the bodies that were awake before or after the step into their
+    /// transforms: O(awake bodies).</summary>
+    void PullBodies()
+    {
+        // Creation order puts parents first, so a child body's pose is not moved again by its parent's.
+        if (awakeNested) awake.Sort(byCreation);
+        awakeNested = false;
+        for (int i = 0; i < awake.Count; i++)
+        {
+            var e = awake[i];
+            e.Awake = false;
+            if (e.Removed) continue;
+            var jb = e.Body;
+            if (e.Motion == MotionType.Kinematic)
+            {
+                if (e.Moving) WriteTransform(e, e.MoveTargetPosition, e.MoveTargetRotation);
+                else if (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero)) WriteFromBody(e);
+            }
+            else WriteFromBody(e);
+        }
+        awake.Clear();
+    }
+
+    void WriteFromBody(BodyEntry e)
+    {
+        var jb = e.Body;
+        var rot = JitterConvert.ToQ(jb.Orientation);
+        var pos = JitterConvert.ToV(jb.Position) - Vector3.Transform(e.CentreOfMass, rot);
+        WriteTransform(e, pos, rot);
+    }
+
+    static void WriteTransform(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        var t = e.Transform;
+        t.SetPositionAndRotation(pos, rot);
+        // Read back: the transform may round what it stores (parent frames, normalisation).
+        e.LastPosition = t.Position;
+        e.LastRotation = t.Rotation;
+        e.Stamp = t.ChangeStamp;
+    }
+
+    /// <summary>The object's position as the body holds it.</summary>
+    internal Vector3 ObjectPosition(BodyEntry e)
+    {
+        var rot = JitterConvert.ToQ(e.Body.Orientation);
+        return JitterConvert.ToV(e.Body.Position) - Vector3.Transform(e.CentreOfMass, rot);
+    }
+
+    /// <summary>Moves the body to its transform now (after game code set the pose through the body).</summary>
+    internal void SyncPose(BodyEntry e)
+    {
+        var t = e.Transform;
+        Teleport(e, t.Position, t.Rotation);
+        e.Stamp = t.ChangeStamp;
+        e.Moving = false;
+    }
+}

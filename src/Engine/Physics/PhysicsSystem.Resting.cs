@@ -1,0 +1,43 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BerryBrute.Engine.Physics;
+
+/// <summary>
+/// Kinematic bodies at rest held fixed, so that what falls against them wakes none of them.
+/// </summary>
+public sealed partial class PhysicsSystem
+{
+    internal void ForceSleep(BodyEntry e)
+    {
+        if (e.IsStatic) return;
+        e.Moving = false;
+        if (!e.Parked) jitter.ForceSleepIsland(e.Body.Island);
+        if (e.Motion == MotionType.Kinematic) Park(e);
+    }
+
+    /// <summary>
+    /// Holds a kinematic body at rest as a fixed body of the simulation: it is never awake, never
+    /// joins the group of what touches it (so falling debris against a wall of waiting fragments
+    /// wakes none of them and sleeps on its own), and behaves the same (infinite mass, zero
+    /// velocity). Anything that moves it lets it go first (<see cref="Unpark"/>).
+    /// </summary>
+    void Park(BodyEntry e)
+    {
+        if (e.Parked || e.IsStatic || e.Motion != MotionType.Kinematic || e.Moving) return;
+        var jb = e.Body;
+        if (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero)) return;
+        jb.MotionType = MotionType.Static;
+        e.Parked = true;
+        // Alone in its group now: asleep at once rather than at the next step.
+        if (jb.Island.Bodies.Count == 1) jitter.ForceSleepIsland(jb.Island);
+    }
+
+    /// <summary>Makes a held kinematic body kinematic again (it wakes what it touches).</summary>
+    internal void Unpark(BodyEntry e)
+    {
+        if (!e.Parked) return;
+        e.Parked = false;
+        e.Body.MotionType = MotionType.Kinematic;
+    }
+}
