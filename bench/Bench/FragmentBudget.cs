@@ -8,6 +8,7 @@ using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Content;
 using BerryBrute.Game.World;
 
 /// <summary>
@@ -138,14 +139,11 @@ public static class FragmentBudget
             var block = world.CreateObject("Block " + blocks);
             block.Transform.Position = new Vector3(blocks % 8 * 16, 0, blocks / 8 * 16);
             var fracture = block.AddComponent<FracturedObject>();
-            fracture.width = 8;
-            fracture.depth = 8;
-            fracture.floors = 6;
-            fracture.seed = blocks;
+            fracture.layout = BuildingLayout.Generate(new BuildingShape(8, 8, 6), blocks);
             fracture.materials = [wall];
             fracture.Prepare();
             demolish.Start();
-            fracture.Demolish();
+            fracture.Shatter();
             demolish.Stop();
             fracture.FragmentRoot!.GetComponentsInChildren(bodies);
             blocks++;

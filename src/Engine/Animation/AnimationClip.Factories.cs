@@ -24,17 +24,17 @@ public sealed partial class AnimationClip
             (0f, fromDegrees), (period * 0.5f, toDegrees), (period, fromDegrees));
 
     /// <summary>
-    /// A punch of <paramref name="length"/> seconds: the arm at <paramref name="armPath"/> shoots
+    /// A thrust of <paramref name="length"/> seconds: the part at <paramref name="path"/> shoots
     /// from <paramref name="rest"/> to <paramref name="rest"/> + <paramref name="reach"/> (local
-    /// units) at <paramref name="hitFraction"/> of the clip, then eases back. With
-    /// <paramref name="hitEvent"/>, that method is called at the moment of full reach.
+    /// units) at <paramref name="peakFraction"/> of the clip, then eases back. With
+    /// <paramref name="peakEvent"/>, that method is called at the moment of full reach.
     /// </summary>
-    public static AnimationClip Punch(string name, string armPath, Vector3 rest, Vector3 reach, float length, float hitFraction = 0.4f, string? hitEvent = null)
+    public static AnimationClip Thrust(string name, string path, Vector3 rest, Vector3 reach, float length, float peakFraction = 0.4f, string? peakEvent = null)
     {
-        float hit = length * Math.Clamp(hitFraction, 0f, 1f);
+        float peak = length * Math.Clamp(peakFraction, 0f, 1f);
         var clip = new AnimationClip(name, length, loop: false)
-            .AnimatePosition(armPath, CurveInterpolation.Linear, (0f, rest), (hit, rest + reach), (length, rest));
-        if (hitEvent is not null) clip.AddEvent(hit, hitEvent);
+            .AnimatePosition(path, CurveInterpolation.Linear, (0f, rest), (peak, rest + reach), (length, rest));
+        if (peakEvent is not null) clip.AddEvent(peak, peakEvent);
         return clip;
     }
 

@@ -1,6 +1,6 @@
 namespace BerryBrute.Engine.Haptics;
 
-/// <summary>The feel of a haptic pulse, as phone platforms name their impact feedback.</summary>
+/// <summary>The feel of a haptic pulse, named as phone platforms name their impact kinds.</summary>
 public enum HapticKind
 {
     /// <summary>A short, hard knock: something solid was struck.</summary>

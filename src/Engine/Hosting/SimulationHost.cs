@@ -5,7 +5,7 @@ namespace BerryBrute.Engine.Hosting;
 /// <summary>
 /// Runs a world in-process at a fixed frame time (1/120 s unless told), for tests and the
 /// headless program: the same seed and the same input give the same game, frame for frame.
-/// Pointer helpers feed the input system the way the window backend does.
+/// Pointer helpers drive the input system the way the window backend does.
 /// </summary>
 public sealed class SimulationHost
 {

@@ -372,7 +372,7 @@ internal sealed partial class LevelBuilder
         }
     }
 
-    // "object 'house'" for a level object, "object 'house', child 'Roof/Shooter'" below one.
+    // "object 'crate'" for a level object, "object 'crate', child 'Lid/Handle'" below one.
     string LabelOf(SceneObject obj)
     {
         string? path = null;

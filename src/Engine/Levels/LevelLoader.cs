@@ -4,14 +4,14 @@ namespace BerryBrute.Engine.Levels;
 /// Reads level files into detached root objects, the way the level editor would have made them.
 /// The format is described in docs/levels.md; in short:
 /// <code>
-/// { "name": "First Town",
+/// { "name": "First Level",
 ///   "objects": [
-///     { "id": "player", "template": "Creature", "name": "Player", "parent": "someId",
+///     { "id": "gate", "template": "Gate", "name": "Gate", "parent": "someId",
 ///       "active": true, "keepAlive": false, "layer": 0,
 ///       "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
-///       "components": { "PlayerGrowth": { "initialFeed": 50, "settings": { "minFeed": 10 } },
-///                       "Player": { "camera": "@camera/Camera Body" } },
-///       "children": { "Body/Head": { "position": [0, 1, 0], "components": { } } } } ] }
+///       "components": { "Swing": { "openAngle": 50, "settings": { "minAngle": 10 } },
+///                       "Follower": { "target": "@camera/Camera Rig" } },
+///       "children": { "Frame/Latch": { "position": [0, 1, 0], "components": { } } } } ] }
 /// </code>
 /// Every object is a copy of a registered template ("Empty" when none is named); components are
 /// named by type and addressed by their exact C# field names; "@id/Path" references objects of

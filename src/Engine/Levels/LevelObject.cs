@@ -7,7 +7,7 @@ internal sealed class LevelObject(int index, string? id, string label)
     public int Index { get; } = index;
     public string? Id { get; } = id;
 
-    /// <summary>How messages name the object: "object 'player'" or "object #3 'Tree'".</summary>
+    /// <summary>How messages name the object: "object 'gate'" or "object #3 'Crate'".</summary>
     public string Label { get; } = label;
     public SceneObject Root { get; set; } = null!;
     public string? ParentText { get; set; }

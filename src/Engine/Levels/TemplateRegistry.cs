@@ -17,7 +17,7 @@ public sealed class TemplateRegistry
     readonly Dictionary<string, Func<SceneObject>> factories = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
     readonly List<SceneObject> builtInOrder = new();
-    readonly HashSet<string> building = new(StringComparer.Ordinal);
+    readonly HashSet<string> underConstruction = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> componentTypes = new(StringComparer.Ordinal);
     readonly Dictionary<Type, string> componentNames = new();
     readonly Dictionary<string, ISharedAsset> assets = new(StringComparer.Ordinal);
@@ -56,7 +56,7 @@ public sealed class TemplateRegistry
         if (built.TryGetValue(name, out var template)) return template;
         if (!factories.TryGetValue(name, out var factory))
             throw new KeyNotFoundException($"No template named '{name}' is registered");
-        if (!building.Add(name))
+        if (!underConstruction.Add(name))
             throw new InvalidOperationException($"Template '{name}' needs itself to be built");
         try
         {
@@ -64,7 +64,7 @@ public sealed class TemplateRegistry
         }
         finally
         {
-            building.Remove(name);
+            underConstruction.Remove(name);
         }
         if (template.World is not null)
             throw new InvalidOperationException($"The factory of template '{name}' returned an object that is in a world; templates are detached");

@@ -6,7 +6,7 @@ namespace BerryBrute.Engine.Physics;
 
 /// <summary>
 /// A mesh's shape: the convex hull of its vertices, scaled by the object's lossy scale (what the
-/// fragments of a building need). Concave meshes are not simulated as such: a collider that is
+/// fragments of a fractured model need). Concave meshes are not simulated as such: a collider that is
 /// not <see cref="convex"/> gets the hull too. The hull of one mesh is computed once and shared
 /// by every collider that uses it. A flat mesh gets a thin box over its bounds.
 /// </summary>

@@ -13,8 +13,9 @@ public sealed partial class PhysicsSystem
     /// Once per process, at the first warm-up: a few dozen steps of a private simulation in which
     /// a heap of boxes falls onto the ground and against a fixed wall, on the worker threads and
     /// on the calling one. A level's own bodies rest at load, so without this the first heap of
-    /// bodies set falling would be the first crowded step of the run and pay for compiling the contact,
-    /// island and threaded solver code in the middle of play. Costs some tens of milliseconds.
+    /// fragments thrown down would be the first crowded step of the run and pay for compiling the
+    /// contact, island and threaded solver code in the middle of play. Costs some tens of
+    /// milliseconds.
     /// </summary>
     static void Rehearse()
     {

@@ -18,8 +18,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Holds a kinematic body at rest as a fixed body of the simulation: it is never awake, never
-    /// joins the group of what touches it (so falling debris against a wall of waiting fragments
-    /// wakes none of them and sleeps on its own), and behaves the same (infinite mass, zero
+    /// joins the group of what touches it (so loose fragments falling against a wall of waiting
+    /// ones wake none of them and sleep on their own), and behaves the same (infinite mass, zero
     /// velocity). Anything that moves it lets it go first (<see cref="Unpark"/>).
     /// </summary>
     void Park(BodyEntry e)

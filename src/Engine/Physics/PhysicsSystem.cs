@@ -104,7 +104,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>
     /// True (the default): a simulation step with at least <see cref="MultiThreadedMinAwake"/>
     /// awake bodies runs on the simulation's worker threads (about 0.9 per processor), several
-    /// times faster for piles of rubble. Repeatable solving gives the same results, bit for bit,
+    /// times faster for piles of loose bodies. Repeatable solving gives the same results, bit for bit,
     /// on any number of threads; contacts and trigger overlaps are delivered on the calling
     /// thread after the step, in the same order either way (with <see cref="Deterministic"/> off,
     /// threaded solving differs from run to run). False keeps every step on the calling thread.

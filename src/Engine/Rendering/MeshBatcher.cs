@@ -4,7 +4,7 @@ namespace BerryBrute.Engine.Rendering;
 
 /// <summary>
 /// Gathers a frame's visible mesh renderers into batches by (mesh, sub-mesh, lit or unlit,
-/// opaque or see-through, mirrored or not), so that all boxes of a town cost a few instanced draw calls whatever
+/// opaque or see-through, mirrored or not), so that all boxes of a scene cost a few instanced draw calls whatever
 /// their colours: each instance carries its material's colour. Renderers whose bounds lie
 /// outside the camera's view are left out. Allocates nothing once its batches have grown;
 /// batches unused for <see cref="EvictAfterFrames"/> collections are dropped.

@@ -47,11 +47,7 @@ static class BuildingTemplates
         var root = new SceneObject(name) { Layer = GameLayers.Building };
         var fracture = root.AddComponent<FracturedObject>();
         fracture.fragmentLayer = GameLayers.Fragment;
-        fracture.width = width;
-        fracture.depth = depth;
-        fracture.floors = floors;
-        fracture.floorHeight = 1.2f;
-        fracture.seed = seed;
+        fracture.layout = BuildingLayout.Generate(new BuildingShape(width, depth, floors, FloorHeight: 1.2f), seed);
         fracture.materials = [wall, brick ? palette.darkGlass : palette.glass, roof];
         fracture.Prepare();
         AddCollider(root, fracture);
@@ -76,6 +72,11 @@ static class BuildingTemplates
     const float PieceLength = 4f;
     const float DeckWidth = 3f;
     const float DeckTop = 1.6f;
+
+    // Material slots of a bridge piece.
+    const int DeckSlot = 0;
+    const int RailSlot = 1;
+    const int PierSlot = 2;
 
     static SceneObject NewBridge(BuildingPalette palette)
     {
@@ -116,16 +117,16 @@ static class BuildingTemplates
         // Slabs in strips of one unit across the deck, cut at random lengths along it.
         for (float z = -DeckWidth * 0.5f; z < DeckWidth * 0.5f - 1e-3f; z += 1f)
             foreach (var (start, length) in Pieces(rng, -half, PieceLength, 0.6f, 1.6f))
-                bricks.Add(new Fragment(new Vector3(start + length * 0.5f, deckY, z + 0.5f), new Vector3(length, deck, 1f), FractureLayout.WallSlot));
+                bricks.Add(new Fragment(new Vector3(start + length * 0.5f, deckY, z + 0.5f), new Vector3(length, deck, 1f), DeckSlot));
         // Rails: posts and bars on both edges.
         foreach (float edge in new[] { -DeckWidth * 0.5f + 0.1f, DeckWidth * 0.5f - 0.1f })
             foreach (var (start, length) in Pieces(rng, -half, PieceLength, 0.7f, 1.4f))
-                bricks.Add(new Fragment(new Vector3(start + length * 0.5f, DeckTop + 0.25f, edge), new Vector3(length, 0.5f, 0.2f), FractureLayout.WindowSlot));
+                bricks.Add(new Fragment(new Vector3(start + length * 0.5f, DeckTop + 0.25f, edge), new Vector3(length, 0.5f, 0.2f), RailSlot));
         // The pier: blocks stacked from the ground to the deck.
         const float row = 0.4f;
         for (float y = 0f; y < DeckTop - deck - 1e-3f; y += row)
             foreach (var (start, length) in Pieces(rng, -DeckWidth * 0.5f + 0.3f, DeckWidth - 0.6f, 0.5f, 1.2f))
-                bricks.Add(new Fragment(new Vector3(pierX, y + row * 0.5f, start + length * 0.5f), new Vector3(1f, row, length), FractureLayout.RoofSlot));
+                bricks.Add(new Fragment(new Vector3(pierX, y + row * 0.5f, start + length * 0.5f), new Vector3(1f, row, length), PierSlot));
         return FractureLayout.FromFragments(bricks.ToArray());
     }
 

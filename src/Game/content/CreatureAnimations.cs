@@ -50,8 +50,8 @@ public static class CreatureAnimations
         var walk = c.AddState("Walk", walkClip);
 
         var reach = new Vector3(0f, 0.15f, 0.75f);
-        var left = c.AddState("Punch Left", AnimationClip.Punch(name + " Punch Left", LeftArm, CreatureTemplate.LeftArmPosition, reach, punchLength, 0.4f, "OnHit"));
-        var right = c.AddState("Punch Right", AnimationClip.Punch(name + " Punch Right", RightArm, CreatureTemplate.RightArmPosition, reach, punchLength, 0.4f, "OnHit"));
+        var left = c.AddState("Punch Left", AnimationClip.Thrust(name + " Punch Left", LeftArm, CreatureTemplate.LeftArmPosition, reach, punchLength, 0.4f, "OnHit"));
+        var right = c.AddState("Punch Right", AnimationClip.Thrust(name + " Punch Right", RightArm, CreatureTemplate.RightArmPosition, reach, punchLength, 0.4f, "OnHit"));
 
         var grow = new AnimationClip(name + " Transformation", 0.8f)
             .AnimateScale(Rig, CurveInterpolation.Smooth, (0f, new Vector3(0.55f)), (0.45f, new Vector3(1.18f)), (0.8f, Vector3.One))

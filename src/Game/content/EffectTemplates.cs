@@ -12,14 +12,14 @@ public static class EffectTemplates
 
     public static void Register(TemplateRegistry registry)
     {
-        registry.Register("Hit Sparks", () => Pooled(ParticlePresets.HitSparks()));
-        registry.Register("Building Dust", () => Pooled(ParticlePresets.BuildingDust()));
-        registry.Register("Berry Burst", () => Pooled(ParticlePresets.BerryBurst()));
-        registry.Register("Growth Sparkles", () => Pooled(ParticlePresets.Growth()));
+        registry.Register("Hit Sparks", () => Pooled(ParticleEffects.HitSparks()));
+        registry.Register("Building Dust", () => Pooled(ParticleEffects.BuildingDust()));
+        registry.Register("Berry Burst", () => Pooled(ParticleEffects.BerryBurst()));
+        registry.Register("Growth Sparkles", () => Pooled(ParticleEffects.Growth()));
         registry.Register(Manager, () => BuildManager(registry));
     }
 
-    /// <summary>A preset that puts itself back into its pool when it has finished.</summary>
+    /// <summary>An effect that puts itself back into its pool when it has finished.</summary>
     static SceneObject Pooled(SceneObject effect)
     {
         effect.AddComponent<ParticleDeactivator>();

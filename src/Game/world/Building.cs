@@ -133,7 +133,7 @@ public partial class Building : Damageable
         if (fractureObject is not null && !elementsCreated)
         {
             elementsCreated = true;
-            fractureObject.Demolish();
+            fractureObject.Shatter();
             var found = new List<RigidBody>();
             fractureObject.FragmentRoot?.GetComponentsInChildren(found);
             elements = found;

@@ -37,8 +37,8 @@ public class AnimationCostTests
         c.AddInt("punchIndex");
         var idle = c.AddState("Idle", AnimationClip.Bob("idle", "Body", Vector3.Zero, 0.1f, 1f));
         var walk = c.AddState("Walk", AnimationClip.Stride("walk", "LegL", "LegR", 30f, 0.6f, "OnFootDown"));
-        var left = c.AddState("PunchL", AnimationClip.Punch("punchL", "ArmL", Vector3.Zero, Vector3.UnitZ, 0.4f, 0.4f, "OnHit"));
-        var right = c.AddState("PunchR", AnimationClip.Punch("punchR", "ArmR", Vector3.Zero, Vector3.UnitZ, 0.4f, 0.4f, "OnHit"));
+        var left = c.AddState("PunchL", AnimationClip.Thrust("punchL", "ArmL", Vector3.Zero, Vector3.UnitZ, 0.4f, 0.4f, "OnHit"));
+        var right = c.AddState("PunchR", AnimationClip.Thrust("punchR", "ArmR", Vector3.Zero, Vector3.UnitZ, 0.4f, 0.4f, "OnHit"));
         idle.AddTransition(walk).WhenFloat("locomotionSpeed", AnimatorConditionMode.Greater, 0.5f).WithDuration(0.1f);
         walk.AddTransition(idle).WhenFloat("locomotionSpeed", AnimatorConditionMode.Less, 0.5f).WithDuration(0.1f);
         c.AddAnyStateTransition(left).WhenTrigger("punch").WhenInt("punchIndex", AnimatorConditionMode.Equal, 0).WithDuration(0.05f);

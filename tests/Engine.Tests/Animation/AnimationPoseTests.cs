@@ -70,10 +70,10 @@ public class AnimationPoseTests
         Assert.Equal(0.2f, bob.Curves[0].SampleVector(0.5f).Y, 5);
         Assert.Equal(0f, bob.Curves[0].SampleVector(1f).Y, 5);
 
-        var punch = AnimationClip.Punch("punch", "Arm", Vector3.Zero, new Vector3(0f, 0f, 1f), 0.5f, 0.4f, "OnHit");
-        Assert.Equal(1f, punch.Curves[0].SampleVector(0.2f).Z, 5);
-        Assert.Equal(0.2f, punch.Events[0].Time, 5);
-        Assert.False(punch.Loop);
+        var thrust = AnimationClip.Thrust("thrust", "Arm", Vector3.Zero, new Vector3(0f, 0f, 1f), 0.5f, 0.4f, "OnHit");
+        Assert.Equal(1f, thrust.Curves[0].SampleVector(0.2f).Z, 5);
+        Assert.Equal(0.2f, thrust.Events[0].Time, 5);
+        Assert.False(thrust.Loop);
 
         var swing = AnimationClip.Swing("swing", "Leg", new Vector3(-30f, 0f, 0f), new Vector3(30f, 0f, 0f), 1f);
         Assert.True(Rotation3.Angle(swing.Curves[0].SampleRotation(0.5f), Rotation3.Euler(30f, 0f, 0f)) < 0.01f);

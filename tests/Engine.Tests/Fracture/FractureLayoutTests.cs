@@ -5,80 +5,78 @@ namespace BerryBrute.Engine.Tests.Fracture;
 
 public class FractureLayoutTests
 {
-    static readonly FractureShape House = new(Width: 4, Depth: 6, Floors: 3, FloorHeight: 1.2f);
-
     [Fact]
-    public void TheSameShapeAndSeedGiveTheSameBricks()
+    public void ALayoutCopiesItsPiecesInOrderAndBoxesThemAll()
     {
-        var a = FractureLayout.Generate(House, 7);
-        var b = FractureLayout.Generate(House, 7);
-        var c = FractureLayout.Generate(House, 8);
+        Fragment[] pieces =
+        [
+            new(new Vector3(0, 0.5f, 0), Vector3.One, 0),
+            new(new Vector3(3, 2, -1), new Vector3(2, 4, 2), 4),
+            new(new Vector3(-1, 1, 2), new Vector3(1, 2, 1), -3),
+        ];
+        var layout = FractureLayout.FromFragments(pieces);
+        pieces[0] = default;
 
-        Assert.True(a.Fragments.SequenceEqual(b.Fragments));
-        Assert.False(a.Fragments.SequenceEqual(c.Fragments));
+        Assert.Equal(3, layout.Count);
+        Assert.Equal(new Vector3(0, 0.5f, 0), layout[0].Center);
+        Assert.Equal(4, layout.Fragments[1].Slot);
+        Assert.Equal(new Vector3(-1.5f, 0, -2), layout.Bounds.Min);
+        Assert.Equal(new Vector3(4, 4, 2.5f), layout.Bounds.Max);
+        // Slots 0 to the highest used; a negative slot is drawn as slot 0, one past the end as the last.
+        Assert.Equal(5, layout.SlotCount);
+        Assert.Equal(0, layout.SlotOf(layout[2]));
+        Assert.Equal(4, layout.SlotOf(new Fragment(Vector3.Zero, Vector3.One, 9)));
+        Assert.Equal(1, FractureLayout.FromFragments([]).SlotCount);
     }
 
     [Theory]
-    [InlineData(4f, 6f, 3, 1.2f, 2)]
-    [InlineData(10f, 10f, 12, 1f, 3)]
-    [InlineData(1f, 1f, 1, 2f, 1)]
-    public void BricksFillTheWallsAndRoofWithoutGapsOrOverlaps(float width, float depth, int floors, float floorHeight, int rowsPerFloor)
+    [InlineData(0.5f, FragmentFaces.None, 5)] // on the ground: no bottom
+    [InlineData(2f, FragmentFaces.None, 6)]
+    [InlineData(2f, FragmentFaces.Top, 5)]
+    [InlineData(2f, FragmentFaces.Top | FragmentFaces.Bottom, 4)]
+    [InlineData(2f, FragmentFaces.PositiveX | FragmentFaces.NegativeZ, 4)]
+    [InlineData(0.5f, FragmentFaces.Bottom | FragmentFaces.PositiveZ, 4)]
+    [InlineData(2f, (FragmentFaces)63, 0)]
+    public void TheWholeMeshLeavesOutGroundAndHiddenFaces(float centerY, FragmentFaces hidden, int quads)
     {
-        var shape = new FractureShape(width, depth, floors, floorHeight, rowsPerFloor);
-        var layout = FractureLayout.Generate(shape, 3);
-        float t = shape.WallThickness;
+        var layout = FractureLayout.FromFragments([new Fragment(new Vector3(1, centerY, 1), Vector3.One, 0, hidden)]);
+        var mesh = layout.WholeMesh;
 
-        // Every row of the walls holds exactly the wall ring's volume, and the roof the footprint's.
-        float rowHeight = floorHeight / rowsPerFloor;
-        float ring = (width * depth - (width - 2 * t) * (depth - 2 * t)) * rowHeight;
-        var volumeByRow = new Dictionary<int, float>();
-        float roof = 0f;
-        foreach (var f in layout.Fragments)
+        Assert.Equal(quads * 2, mesh.TriangleCount);
+        // Every face drawn is one of the box's own, and none of a hidden one is.
+        for (int i = 0; i < mesh.Normals.Length; i++)
         {
-            float v = f.Size.X * f.Size.Y * f.Size.Z;
-            if (f.Slot == FractureLayout.RoofSlot) { roof += v; continue; }
-            int row = (int)MathF.Floor(f.Center.Y / rowHeight);
-            volumeByRow[row] = volumeByRow.GetValueOrDefault(row) + v;
-            // Inside the footprint, in its row.
-            Assert.InRange(MathF.Abs(f.Center.X) + f.Size.X / 2, 0f, width / 2 + 1e-4f);
-            Assert.InRange(MathF.Abs(f.Center.Z) + f.Size.Z / 2, 0f, depth / 2 + 1e-4f);
-            Assert.Equal(rowHeight, f.Size.Y, 4);
+            var n = mesh.Normals[i];
+            Assert.False(hidden.HasFlag(Face(n)), $"normal {n} belongs to a hidden face");
+            if (centerY <= 0.5f) Assert.NotEqual(-Vector3.UnitY, n);
         }
-        Assert.Equal(floors * rowsPerFloor, volumeByRow.Count);
-        foreach (var v in volumeByRow.Values) Assert.Equal(ring, v, 3);
-        Assert.Equal(width * depth * shape.RoofThickness, roof, 3);
-        Assert.Equal(shape.Height, floors * floorHeight + shape.RoofThickness, 4);
     }
 
     [Fact]
-    public void BricksVaryInLengthWithinTheirBoundsSoColumnsDiffer()
+    public void TheWholeMeshHasOneSubMeshPerSlotAndIsShared()
     {
-        var layout = FractureLayout.Generate(new FractureShape(8, 8, 5, 1.2f), 11);
-        var lengths = new List<float>();
-        var perCell = new Dictionary<(int, int), int>();
-        foreach (var f in layout.Fragments)
-        {
-            lengths.Add(MathF.Max(f.Size.X, f.Size.Z));
-            var cell = ((int)MathF.Floor(f.Center.X), (int)MathF.Floor(f.Center.Z));
-            perCell[cell] = perCell.GetValueOrDefault(cell) + 1;
-        }
+        var layout = FractureLayout.FromFragments(
+        [
+            new Fragment(new Vector3(0, 2, 0), Vector3.One, 2),
+            new Fragment(new Vector3(0, 4, 0), Vector3.One, 0),
+            new Fragment(new Vector3(0, 6, 0), Vector3.One, 2, FragmentFaces.Top),
+        ]);
+        var mesh = layout.WholeMesh;
 
-        // Every piece between 0.5 and 1.5 long: a row ends with a piece of at least the minimum.
-        Assert.All(lengths, l => Assert.InRange(l, 0.5f - 1e-3f, 1.5f + 1e-4f));
-        Assert.True(lengths.Distinct().Count() > 20);
-        Assert.True(perCell.Values.Distinct().Count() > 3, "columns should hold different numbers of bricks");
+        Assert.Same(mesh, layout.WholeMesh);
+        Assert.Equal(3, mesh.SubMeshCount);
+        Assert.Equal([6 * 6, 0, 11 * 6], mesh.SubMeshes.Select(s => s.IndexCount));
+        // Slot 0's box is the one at height 4.
+        var first = mesh.SubMeshes[0];
+        for (int i = first.IndexStart; i < first.IndexStart + first.IndexCount; i++)
+            Assert.InRange(mesh.Vertices[mesh.Indices[i]].Y, 3.5f, 4.5f);
     }
 
-    [Fact]
-    public void WindowRowsAlternateWallAndGlassAndEndInWall()
-    {
-        var shape = new FractureShape(6, 4, 2, 1.2f, RowsPerFloor: 2);
-        var layout = FractureLayout.Generate(shape, 5);
-
-        var windows = layout.Fragments.ToArray().Where(f => f.Slot == FractureLayout.WindowSlot).ToList();
-        Assert.NotEmpty(windows);
-        // Only the top row of each storey has glass.
-        Assert.All(windows, f => Assert.Equal(1, (int)MathF.Floor(f.Center.Y / 0.6f) % 2));
-        Assert.DoesNotContain(FractureLayout.Generate(shape with { Windows = false }, 5).Fragments.ToArray(), f => f.Slot == FractureLayout.WindowSlot);
-    }
+    static FragmentFaces Face(Vector3 normal) =>
+        normal.X > 0.5f ? FragmentFaces.PositiveX
+        : normal.X < -0.5f ? FragmentFaces.NegativeX
+        : normal.Y > 0.5f ? FragmentFaces.Top
+        : normal.Y < -0.5f ? FragmentFaces.Bottom
+        : normal.Z > 0.5f ? FragmentFaces.PositiveZ
+        : FragmentFaces.NegativeZ;
 }

@@ -13,15 +13,33 @@ public class FracturedObjectTests
 
     public FracturedObjectTests() => PhysicsSystem.Install(world);
 
-    static SceneObject Template(int seed, float width = 4, float depth = 6, int floors = 3)
+    /// <summary>A model cut into <paramref name="cells"/> × <paramref name="cells"/> stacks of
+    /// <paramref name="layers"/> boxes each, of heights drawn from <paramref name="seed"/>; the
+    /// slots take turns.</summary>
+    static FractureLayout Stacks(int seed, int cells = 4, int layers = 3)
+    {
+        var rng = new RandomSource((ulong)seed);
+        var pieces = new List<Fragment>();
+        for (int x = 0; x < cells; x++)
+            for (int z = 0; z < cells; z++)
+            {
+                float y = 0f;
+                for (int i = 0; i < layers; i++)
+                {
+                    float h = rng.Range(0.3f, 1f);
+                    pieces.Add(new Fragment(new Vector3(x - cells * 0.5f + 0.5f, y + h * 0.5f, z - cells * 0.5f + 0.5f), new Vector3(0.9f, h, 0.9f), (x + z + i) % 3));
+                    y += h;
+                }
+            }
+        return FractureLayout.FromFragments(pieces.ToArray());
+    }
+
+    static SceneObject Template(int seed, int cells = 4, int layers = 3)
     {
         var template = new SceneObject("Block");
         var fracture = template.AddComponent<FracturedObject>();
-        fracture.width = width;
-        fracture.depth = depth;
-        fracture.floors = floors;
-        fracture.seed = seed;
-        fracture.materials = [new Material("Wall", Color.White), new Material("Glass", Color.Blue), new Material("Roof", Color.Red)];
+        fracture.layout = Stacks(seed, cells, layers);
+        fracture.materials = [new Material("First", Color.White), new Material("Second", Color.Blue), new Material("Third", Color.Red)];
         fracture.Prepare();
         return template;
     }
@@ -29,7 +47,7 @@ public class FracturedObjectTests
     FracturedObject Copy(SceneObject template, Vector3 position, Quaternion rotation) =>
         world.Instantiate(template, position, rotation, null).GetComponent<FracturedObject>()!;
 
-    static List<(Vector3 Position, Vector3 Size, Material? Material)> Bricks(FracturedObject fracture)
+    static List<(Vector3 Position, Vector3 Size, Material? Material)> Pieces(FracturedObject fracture)
     {
         var bodies = new List<RigidBody>();
         fracture.FragmentRoot!.GetComponentsInChildren(bodies);
@@ -52,45 +70,63 @@ public class FracturedObjectTests
         Assert.Same(a.layout, b.layout);
         var renderer = Assert.Single(a.SceneObject.Components.OfType<MeshRenderer>());
         Assert.Same(a.layout!.WholeMesh, renderer.mesh);
-        Assert.Equal(FractureLayout.SlotCount, renderer.mesh!.SubMeshCount);
-        Assert.Equal(["Wall", "Glass", "Roof"], renderer.sharedMaterials.Select(m => m!.name));
+        Assert.Equal(3, a.layout.SlotCount);
+        Assert.Equal(a.layout.SlotCount, renderer.mesh!.SubMeshCount);
+        Assert.Equal(["First", "Second", "Third"], renderer.sharedMaterials.Select(m => m!.name));
     }
 
     [Fact]
-    public void AnEditedShapeGetsItsOwnLayout()
+    public void ACopyGivenAnotherLayoutGetsItsOwnLookAndTheTemplateKeepsItsOwn()
     {
         var template = Template(3);
+        var templateLayout = template.GetComponent<FracturedObject>()!.layout!;
         var copy = Copy(template, Vector3.Zero, Quaternion.Identity);
-        copy.floors = 5;
+        copy.layout = Stacks(3, cells: 2, layers: 5);
         copy.Prepare();
 
-        Assert.NotSame(template.GetComponent<FracturedObject>()!.layout, copy.layout);
-        Assert.Equal(5, copy.layout!.Shape!.Value.Floors);
+        Assert.Same(copy.layout.WholeMesh, copy.GetComponent<MeshRenderer>()!.mesh);
+        Assert.Same(templateLayout, template.GetComponent<FracturedObject>()!.layout);
+        Assert.Same(templateLayout.WholeMesh, template.GetComponent<MeshRenderer>()!.mesh);
+        copy.Shatter();
+        Assert.Equal(20, Pieces(copy).Count);
     }
 
     [Fact]
-    public void DemolitionIsTheSameForTheSameSeedWhereverTheModelStands()
+    public void WithoutALayoutThereIsNothingToShowOrShatter()
+    {
+        var obj = world.CreateObject("Empty");
+        var fracture = obj.AddComponent<FracturedObject>();
+        fracture.Prepare();
+
+        Assert.Null(obj.GetComponent<MeshRenderer>());
+        Assert.Throws<InvalidOperationException>(fracture.Shatter);
+        Assert.False(fracture.IsShattered);
+        Assert.Null(fracture.FragmentRoot);
+    }
+
+    [Fact]
+    public void ShatteringIsTheSameForTheSameLayoutWhereverTheModelStands()
     {
         var rotation = Rotation3.Euler(0, 90, 0);
         var offset = new Vector3(3, 0, -7);
         var a = Copy(Template(5), Vector3.Zero, Quaternion.Identity);
         var b = Copy(Template(5), offset, rotation);
         var c = Copy(Template(6), Vector3.Zero, Quaternion.Identity);
-        a.Demolish();
-        b.Demolish();
-        c.Demolish();
+        a.Shatter();
+        b.Shatter();
+        c.Shatter();
 
-        var bricksA = Bricks(a);
-        var bricksB = Bricks(b);
-        Assert.Equal(a.layout!.Count, bricksA.Count);
-        Assert.Equal(bricksA.Count, bricksB.Count);
-        for (int i = 0; i < bricksA.Count; i++)
+        var piecesA = Pieces(a);
+        var piecesB = Pieces(b);
+        Assert.Equal(a.layout!.Count, piecesA.Count);
+        Assert.Equal(piecesA.Count, piecesB.Count);
+        for (int i = 0; i < piecesA.Count; i++)
         {
-            Assert.True(Vector3.Distance(offset + Vector3.Transform(bricksA[i].Position, rotation), bricksB[i].Position) < 1e-4f);
-            Assert.Equal(bricksA[i].Size, bricksB[i].Size);
-            Assert.Equal(bricksA[i].Material!.name, bricksB[i].Material!.name);
+            Assert.True(Vector3.Distance(offset + Vector3.Transform(piecesA[i].Position, rotation), piecesB[i].Position) < 1e-4f);
+            Assert.Equal(piecesA[i].Size, piecesB[i].Size);
+            Assert.Equal(piecesA[i].Material!.name, piecesB[i].Material!.name);
         }
-        Assert.NotEqual(bricksA.Select(x => x.Size), Bricks(c).Select(x => x.Size));
+        Assert.NotEqual(piecesA.Select(x => x.Size), Pieces(c).Select(x => x.Size));
     }
 
     [Fact]
@@ -101,9 +137,9 @@ public class FracturedObjectTests
         var whole = own.GetComponent<MeshRenderer>()!;
         fracture.fragmentLayer = TestLayers.Piece;
 
-        fracture.Demolish();
+        fracture.Shatter();
         var root = fracture.FragmentRoot!;
-        fracture.Demolish();
+        fracture.Shatter();
 
         Assert.Same(root, fracture.FragmentRoot);
         Assert.Null(root.Transform.Parent);
@@ -127,27 +163,27 @@ public class FracturedObjectTests
             Assert.Equal(TestLayers.Piece, b.SceneObject.Layer);
         });
 
-        // The bricks outlive the model.
+        // The fragments outlive the model.
         world.DestroyImmediate(own);
         Assert.All(bodies, b => Assert.True(Component.Alive(b)));
     }
 
     [Fact]
-    public void ABigBlockDemolishesQuickly()
+    public void ABigModelShattersQuickly()
     {
-        var template = Template(9, width: 14, depth: 14, floors: 14);
+        var template = Template(9, cells: 14, layers: 9);
         var warm = Copy(template, Vector3.Zero, Quaternion.Identity);
-        warm.Demolish();
+        warm.Shatter();
 
         var fracture = Copy(template, new Vector3(30, 0, 0), Quaternion.Identity);
         Assert.InRange(fracture.layout!.Count, 1500, 3000);
         world.Frame(0.02f);
         var clock = Stopwatch.StartNew();
-        fracture.Demolish();
+        fracture.Shatter();
         clock.Stop();
 
-        // Measured at about 3 ms for some 1,750 bricks on the build machine (the physics step that
-        // takes their bodies in comes on top); the bound leaves room for a loaded test run.
-        Assert.True(clock.Elapsed.TotalMilliseconds < 60, $"{fracture.layout.Count} bricks took {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        // Measured at about 3 ms for some 1,750 fragments on the build machine (the physics step
+        // that takes their bodies in comes on top); the bound leaves room for a loaded test run.
+        Assert.True(clock.Elapsed.TotalMilliseconds < 60, $"{fracture.layout.Count} fragments took {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 }

@@ -265,31 +265,37 @@ public class ParticleSystemTests
         Assert.True(trail.PointCount > 1);
     }
 
-    [Theory]
-    [InlineData("HitSparks")]
-    [InlineData("BuildingDust")]
-    [InlineData("BerryBurst")]
-    [InlineData("Growth")]
-    public void PresetsPlayWithChildrenAndAreOverWithinOneAndAHalfSeconds(string preset)
+    [Fact]
+    public void ACopiedTemplateKeepsItsSettingsAndPlaysWithItsChildren()
     {
+        // A detached template as effect code builds one: a root system and a child system.
+        var template = new SceneObject("effect");
+        var main = AddSystem(template, burst: 6, lifetime: 0.3f, duration: 0.1f);
+        main.startColor = new Color(1f, 0.5f, 0.25f);
+        main.sizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.2f);
+        main.shape = EmissionShape.Hemisphere;
+        var childTemplate = new SceneObject("child");
+        childTemplate.Transform.SetParent(template.Transform, worldPositionStays: false);
+        AddSystem(childTemplate, burst: 4, lifetime: 0.8f, duration: 0.1f);
+
         var world = NewWorld();
-        var template = preset switch
-        {
-            "HitSparks" => ParticlePresets.HitSparks(),
-            "BuildingDust" => ParticlePresets.BuildingDust(),
-            "BerryBurst" => ParticlePresets.BerryBurst(),
-            _ => ParticlePresets.Growth(),
-        };
         var copy = world.Instantiate(template);
         var systems = new List<ParticleSystem>();
         copy.GetComponentsInChildren(systems);
-        Assert.True(systems.Count >= 2);
+        Assert.Equal(2, systems.Count);
         var root = copy.GetComponent<ParticleSystem>()!;
+        Assert.NotSame(main, root);
+        Assert.Equal(main.startColor, root.startColor);
+        Assert.Equal(EmissionShape.Hemisphere, root.shape);
+        Assert.Equal(0.2f, root.sizeOverLifetime!.Evaluate(1f), 4);
+
         root.Play();
-        Assert.All(systems, s => Assert.True(s.ParticleCount > 0));
-        Frames(world, 3);
+        Assert.Equal([6, 4], systems.Select(s => s.ParticleCount));
+        Assert.Equal(0, main.ParticleCount);
+        Frames(world, 4); // 0.4 s: the root's particles are gone, the child's live on
+        Assert.Equal(0, root.ParticleCount);
         Assert.True(root.IsAlive());
-        Frames(world, 13);
+        Frames(world, 5);
         Assert.False(root.IsAlive());
     }
 }

@@ -5,6 +5,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.World;
@@ -51,7 +52,7 @@ public class AutoplayBotTests
             obj.Transform.Position = new Vector3(x, 0f, z);
             var bricks = new Fragment[8];
             for (int i = 0; i < bricks.Length; i++)
-                bricks[i] = new Fragment(new Vector3(i % 4 + 0.5f, i / 4 + 0.5f, 3.5f), new Vector3(0.9f), FractureLayout.WallSlot);
+                bricks[i] = new Fragment(new Vector3(i % 4 + 0.5f, i / 4 + 0.5f, 3.5f), new Vector3(0.9f), BuildingLayout.WallSlot);
             var fracture = obj.AddComponent<FracturedObject>();
             fracture.layout = FractureLayout.FromFragments(bricks);
             var box = obj.AddComponent<BoxCollider>();

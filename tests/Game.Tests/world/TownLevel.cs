@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Game.Camera;
+using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
@@ -57,7 +58,7 @@ sealed class TownLevel
         var bricks = new List<Fragment>();
         foreach (var (x, z, count) in columns)
             for (int i = 0; i < count; i++)
-                bricks.Add(new Fragment(new Vector3(x + 0.5f, i + 0.5f, z + 0.5f), new Vector3(0.9f), FractureLayout.WallSlot));
+                bricks.Add(new Fragment(new Vector3(x + 0.5f, i + 0.5f, z + 0.5f), new Vector3(0.9f), BuildingLayout.WallSlot));
         return FractureLayout.FromFragments(bricks.ToArray());
     }
 

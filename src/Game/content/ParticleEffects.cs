@@ -1,11 +1,14 @@
-namespace BerryBrute.Engine.Particles;
+namespace BerryBrute.Game.Content;
+
+using BerryBrute.Engine;
+using BerryBrute.Engine.Particles;
 
 /// <summary>
-/// Ready-made one-shot effects: each call builds a new detached template (a root object with a
+/// The game's one-shot effects: each call builds a new detached template (a root object with a
 /// <see cref="ParticleSystem"/> and child systems) to copy into the world and <see cref="ParticleSystem.Play"/>.
 /// Bright colours that read against streets and roofs; every effect is over within 1.5 seconds.
 /// </summary>
-public static class ParticlePresets
+public static class ParticleEffects
 {
     /// <summary>Yellow-orange sparks flying out of an impact, with a short white flash. About 0.5 s.</summary>
     public static SceneObject HitSparks()
