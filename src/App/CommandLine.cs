@@ -24,6 +24,8 @@ public static class CommandLine
         if (options.Help) { stdout.WriteLine(OptionParser.Usage); return 0; }
         if (options.Version) { stdout.WriteLine($"berry-brute {Version}"); return 0; }
 
+        if (options.ListTemplates) { TemplatesPage.Write(stdout); return 0; }
+
         levelsFolder ??= GameContent.DefaultLevelsFolder;
         if (options.ListLevels) return ListLevels(levelsFolder, stdout, stderr);
 

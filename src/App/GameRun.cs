@@ -3,6 +3,7 @@ namespace BerryBrute.App;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 
 /// <summary>
@@ -11,7 +12,6 @@ using BerryBrute.Game.Player;
 /// </summary>
 public sealed class GameRun
 {
-    public const string LevelKey = "GAME_LEVEL_ID";
     public const float HeadlessFrameTime = 1f / 120f;
 
     GameRun(World world, FileSceneSource source, RunOptions options)
@@ -62,7 +62,7 @@ public sealed class GameRun
     /// list: number N plays build index (N − 1) mod the number of levels.</summary>
     int StoredBuildIndex()
     {
-        int number = World.Settings.GetInt(LevelKey, 1);
+        int number = World.Settings.GetInt(ScenesManager.LevelNumberKey, 1);
         long index = ((long)number - 1) % Source.BuildCount;
         return (int)(index < 0 ? index + Source.BuildCount : index);
     }

@@ -18,6 +18,8 @@ public static class OptionParser
           --screenshot FILE   save a PNG of the last frame (windowed)
           --report FILE       write the run's facts as JSON
           --list-levels       list the levels of the build list and exit
+          --list-templates    print the templates and fields that level files may name
+                              (the Markdown of docs/templates.md) and exit
           --help              show this help and exit
           --version           show the version and exit
         """;
@@ -46,6 +48,7 @@ public static class OptionParser
                 "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
                 "--report" => o with { Report = NonEmpty(arg, Value()) },
                 "--list-levels" => o with { ListLevels = true },
+                "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{arg}'"),

@@ -16,6 +16,7 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public bool ListLevels { get; init; }
+    public bool ListTemplates { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 }

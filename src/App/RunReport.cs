@@ -57,7 +57,7 @@ public sealed class RunReport
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             BuildIndex = scene.BuildIndex,
             LevelName = scene.Name,
-            LevelNumber = world.Settings.GetInt(GameRun.LevelKey, 1),
+            LevelNumber = world.Settings.GetInt(ScenesManager.LevelNumberKey, 1),
             State = stopped ? "Stop" : "Play",
             Won = won,
             Frames = run.Frames,

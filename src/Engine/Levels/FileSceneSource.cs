@@ -4,7 +4,7 @@ namespace BerryBrute.Engine.Levels;
 
 /// <summary>
 /// Scenes from a levels folder. Its build.json lists the build list and the extra scenes:
-/// <c>{"levels": ["01-first.json", ...], "scenes": ["global.json"]}</c>. A level's build
+/// <c>{"levels": ["01-first.json", ...], "scenes": ["extra.json"]}</c>. A level's build
 /// index is its position in "levels"; "scenes" are loadable by name only (build index -1). A
 /// scene's name is the "name" of its file. The folder is read once, when the source is made; each
 /// <see cref="Build"/> reads its file again, so a fresh load sees the file as it is now.

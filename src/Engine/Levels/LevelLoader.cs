@@ -2,16 +2,19 @@ namespace BerryBrute.Engine.Levels;
 
 /// <summary>
 /// Reads level files into detached root objects, the way the level editor would have made them.
-/// The format is described in docs/levels.md; in short:
+/// The format, with examples that the tests load, is described in docs/levels.md; in outline
+/// (every name here is a placeholder):
 /// <code>
-/// { "name": "First Level",
+/// { "name": "Level Name",
 ///   "objects": [
-///     { "id": "gate", "template": "Gate", "name": "Gate", "parent": "someId",
+///     { "id": "a", "template": "Some Template", "name": "Object Name", "parent": "c",
 ///       "active": true, "keepAlive": false, "layer": 0,
 ///       "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
-///       "components": { "Swing": { "openAngle": 50, "settings": { "minAngle": 10 } },
-///                       "Follower": { "target": "@camera/Camera Rig" } },
-///       "children": { "Frame/Latch": { "position": [0, 1, 0], "components": { } } } } ] }
+///       "components": { "SomeComponent": { "someNumber": 1.5, "someRecord": { "innerField": 2 } },
+///                       "OtherComponent": { "target": "@b/Child/Path", "asset": "Asset Name" } },
+///       "children": { "Child/Path": { "position": [0, 1, 0], "components": { } } } },
+///     { "id": "b", "template": "Other Template" },
+///     { "id": "c" } ] }
 /// </code>
 /// Every object is a copy of a registered template ("Empty" when none is named); components are
 /// named by type and addressed by their exact C# field names; "@id/Path" references objects of

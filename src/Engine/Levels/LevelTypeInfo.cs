@@ -42,6 +42,10 @@ internal sealed class LevelTypeInfo
     /// <summary>The type as messages write it: "int", "float", "List&lt;Transform&gt;".</summary>
     public string DisplayName { get; }
 
+    /// <summary>The members a level may name, in the order the loader looks them up: fields of
+    /// the most derived class first, then public settable properties.</summary>
+    public IReadOnlyDictionary<string, LevelMember> Members => members;
+
     public bool TryGetMember(string name, out LevelMember member) => members.TryGetValue(name, out member!);
 
     static LevelValueKind KindOf(Type t, out Type? element)

@@ -107,6 +107,9 @@ public sealed class TemplateRegistry
         Add(name, type);
     }
 
+    /// <summary>Every registered component type by the name level files use for it.</summary>
+    public IReadOnlyDictionary<string, Type> ComponentTypes => componentTypes;
+
     public bool TryGetComponentType(string name, out Type type) => componentTypes.TryGetValue(name, out type!);
 
     /// <summary>The name a level file uses for a component type (its registered name, else the
@@ -126,6 +129,9 @@ public sealed class TemplateRegistry
         }
         assets.Add(name, asset);
     }
+
+    /// <summary>Names of every registered shared asset.</summary>
+    public IReadOnlyCollection<string> AssetNames => assets.Keys;
 
     public bool TryGetAsset(string name, out ISharedAsset asset) => assets.TryGetValue(name, out asset!);
 

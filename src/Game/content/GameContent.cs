@@ -23,14 +23,22 @@ public static class GameContent
         world.Scenes.SceneLoaded += _ => physics.WarmUp();
         UiSystem.Install(world);
         ParticleSimulation.Install(world);
-        var registry = new TemplateRegistry();
-        registry.RegisterComponentTypes(typeof(GameContent).Assembly);
-        GameTemplates.RegisterAll(registry);
+        var registry = CreateRegistry();
         // Loaded templates count as loaded objects for the managers' instance search.
         foreach (var name in registry.TemplateNames) world.RegisterTemplate(registry.Get(name));
         var source = new FileSceneSource(levelsFolder, new LevelLoader(registry));
         world.Scenes.Source = source;
         return source;
+    }
+
+    /// <summary>A registry of the game's component types, templates and shared assets: the names
+    /// level files may use. Builds no template and needs no world.</summary>
+    public static TemplateRegistry CreateRegistry()
+    {
+        var registry = new TemplateRegistry();
+        registry.RegisterComponentTypes(typeof(GameContent).Assembly);
+        GameTemplates.RegisterAll(registry);
+        return registry;
     }
 
     /// <summary>The levels folder shipped beside the program.</summary>

@@ -7,7 +7,9 @@ using BerryBrute.Engine;
 /// keeps the stored level number shown to the player.</summary>
 public sealed class ScenesManager : Singleton<ScenesManager>
 {
-    const string SAVE_LEVEL_ID = "GAME_LEVEL_ID";
+    /// <summary>The settings key of the stored level number: the number shown to the player,
+    /// one more for every level won, and where a new run starts.</summary>
+    public const string LevelNumberKey = "GAME_LEVEL_ID";
 
     int currentLevelID = 0;
     int nextLevelID = 1;
@@ -22,10 +24,10 @@ public sealed class ScenesManager : Singleton<ScenesManager>
     public void NextLevel()
     {
         var settings = World.Current.Settings;
-        int stored = settings.GetInt(SAVE_LEVEL_ID, 1);
+        int stored = settings.GetInt(LevelNumberKey, 1);
         // A hand-edited settings file could hold the largest number; wrapping would show a
         // negative level.
-        settings.SetInt(SAVE_LEVEL_ID, stored == int.MaxValue ? stored : stored + 1);
+        settings.SetInt(LevelNumberKey, stored == int.MaxValue ? stored : stored + 1);
         LoadScene(nextLevelID);
     }
 
@@ -33,7 +35,7 @@ public sealed class ScenesManager : Singleton<ScenesManager>
 
     /// <summary>"Level {0}" with the stored level number.</summary>
     public string GetCurrentLevelSave() =>
-        string.Format(CultureInfo.InvariantCulture, "Level {0}", World.Current.Settings.GetInt(SAVE_LEVEL_ID, 1));
+        string.Format(CultureInfo.InvariantCulture, "Level {0}", World.Current.Settings.GetInt(LevelNumberKey, 1));
 
     static void LoadScene(int index) => World.Current.Scenes.LoadScene(index);
 }

@@ -53,7 +53,7 @@ public class LevelsTests
         Assert.Equal(2, ScenesManager.instance.CurrentLevelID());
 
         ScenesManager.instance.NextLevel();
-        Assert.Equal(2, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(2, world.Settings.GetInt(ScenesManager.LevelNumberKey));
         world.Frame(0.01f);
         Assert.Equal("A", ActiveScene(world));
         world.Frame(0.01f);
@@ -88,7 +88,7 @@ public class LevelsTests
 
         Assert.Equal(0, world.Errors.Count);
         Assert.Null(presser.press);
-        Assert.Equal(3, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(3, world.Settings.GetInt(ScenesManager.LevelNumberKey));
         Assert.Equal("C", ActiveScene(world));
         Assert.Single(world.Scenes.Loaded);
     }
@@ -100,7 +100,7 @@ public class LevelsTests
         try
         {
             var world = NewWorld(dir);
-            world.Settings.SetInt("GAME_LEVEL_ID", 4);
+            world.Settings.SetInt(ScenesManager.LevelNumberKey, 4);
             world.Scenes.LoadScene(2);
             world.Frame(0.01f);
             var before = ScenesManager.instance;
@@ -114,7 +114,7 @@ public class LevelsTests
             Assert.Equal(["2", "2"], StartedLevels(world));
             // The counter survives an application restart.
             var restarted = NewWorld(dir);
-            Assert.Equal(4, restarted.Settings.GetInt("GAME_LEVEL_ID"));
+            Assert.Equal(4, restarted.Settings.GetInt(ScenesManager.LevelNumberKey));
         }
         finally
         {
@@ -126,10 +126,10 @@ public class LevelsTests
     public void ContinueFromTheLargestStoredNumberDoesNotWrap()
     {
         var world = NewWorld();
-        world.Settings.SetInt("GAME_LEVEL_ID", int.MaxValue);
+        world.Settings.SetInt(ScenesManager.LevelNumberKey, int.MaxValue);
         world.Scenes.LoadScene(0);
         ScenesManager.instance.NextLevel();
-        Assert.Equal(int.MaxValue, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(int.MaxValue, world.Settings.GetInt(ScenesManager.LevelNumberKey));
     }
 
     [Fact]

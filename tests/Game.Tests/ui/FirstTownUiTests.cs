@@ -79,7 +79,7 @@ public sealed class FirstTownUiTests : IDisposable
 
         Tap(win.Transform.FindDeep("Continue Button")!.SceneObject.GetComponent<Button>()!);
 
-        Assert.Equal(2, world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(2, world.Settings.GetInt(ScenesManager.LevelNumberKey));
         Assert.True(win.IsDestroyed);
         Assert.Empty(world.Errors.Lines);
     }

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.UI;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.UI;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 
@@ -124,7 +125,7 @@ public class MenuManagerTests
     public void WinPanelShowsTheStoredLevelAtOnceAndContinueRaisesIt()
     {
         var s = new MenuScene();
-        s.world.Settings.SetInt("GAME_LEVEL_ID", 4);
+        s.world.Settings.SetInt(ScenesManager.LevelNumberKey, 4);
         var win = s.Panel<GameWinPanel>();
         var levelText = win.Transform.FindDeep("Level")!.SceneObject.GetComponent<Label>()!;
 
@@ -134,12 +135,12 @@ public class MenuManagerTests
 
         // Pressed while the panel is still invisible: the click goes nowhere.
         s.Press(win, "Continue Button");
-        Assert.Equal(4, s.world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(4, s.world.Settings.GetInt(ScenesManager.LevelNumberKey));
 
         s.host.StepSeconds(win.ShowDelay);
         AssertShown(win);
         s.Press(win, "Continue Button");
-        Assert.Equal(5, s.world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(5, s.world.Settings.GetInt(ScenesManager.LevelNumberKey));
 
         // The next level's win panel shows the new number.
         var next = s.Panel<GameWinPanel>();
@@ -155,7 +156,7 @@ public class MenuManagerTests
     public void RestartButtonsReloadTheLevelAndKeepTheStoredNumber(MenuType type)
     {
         var s = new MenuScene();
-        s.world.Settings.SetInt("GAME_LEVEL_ID", 3);
+        s.world.Settings.SetInt(ScenesManager.LevelNumberKey, 3);
         s.Menus.ChangeMenu(type);
         var panel = s.Menus.GetPanel(type)!;
         s.host.StepSeconds(panel.ShowDelay + MenuScene.FrameTime);
@@ -164,7 +165,7 @@ public class MenuManagerTests
         s.Press(panel, "Restart Button");
 
         Assert.Equal(loads + 1, s.world.Scenes.LoadCount);
-        Assert.Equal(3, s.world.Settings.GetInt("GAME_LEVEL_ID"));
+        Assert.Equal(3, s.world.Settings.GetInt(ScenesManager.LevelNumberKey));
         Assert.True(panel.IsDestroyed);
         Assert.Empty(s.world.Errors.Lines);
     }
