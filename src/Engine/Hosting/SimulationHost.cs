@@ -30,12 +30,12 @@ public sealed class SimulationHost
         for (int i = 0; i < frames; i++) World.Frame(FrameTime);
     }
 
+    /// <summary>Frames this host runs for <paramref name="seconds"/> of game time: enough to
+    /// cover them, none for none.</summary>
+    public int FramesIn(float seconds) => Math.Max((int)MathF.Ceiling(seconds / FrameTime - 1e-4f), 0);
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
-    public void StepSeconds(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
-        Step(Math.Max(frames, 0));
-    }
+    public void StepSeconds(float seconds) => Step(FramesIn(seconds));
 
     /// <summary>Runs frames until the world has taken <paramref name="steps"/> more physics steps
     /// (a frame of 1/120 s takes none or one of 0.02 s); returns the frames run. Throws when the
@@ -60,7 +60,7 @@ public sealed class SimulationHost
     /// <paramref name="maxSeconds"/> of frames have run; true when it held.</summary>
     public bool StepUntil(Func<bool> done, float maxSeconds)
     {
-        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime - 1e-4f);
+        int limit = FramesIn(maxSeconds);
         for (int frames = 0; !done(); frames++)
         {
             if (frames >= limit) return false;
