@@ -44,11 +44,11 @@ public sealed class SimulationHost
     {
         var clock = World.Clock;
         long target = clock.FixedStepCount + steps;
-        int limit = (int)MathF.Ceiling(steps * clock.FixedDeltaTime / MathF.Min(FrameTime, clock.MaximumDeltaTime)) + 2;
+        int limit = FrameTime > 0f ? (int)MathF.Ceiling(steps * clock.FixedDeltaTime / MathF.Min(FrameTime, clock.MaximumDeltaTime)) + 2 : 0;
         int frames = 0;
         while (clock.FixedStepCount < target)
         {
-            if (frames == limit || World.Paused || FrameTime <= 0f)
+            if (frames >= limit || World.Paused)
                 throw new InvalidOperationException($"{steps} physics steps not taken in {frames} frames of {FrameTime} s");
             World.Frame(FrameTime);
             frames++;
