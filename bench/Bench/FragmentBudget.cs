@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Engine.Rendering;
@@ -29,8 +30,6 @@ using BerryBrute.Game.World;
 /// </summary>
 public static class FragmentBudget
 {
-    const float FrameTime = 1f / 120f;
-
     sealed record Options(int Bricks, int Frames, int Falling, int Repeat, bool Separate, bool SingleThread, bool Substeps, (int, int)? Iterations);
 
     public static int Run(string[] args, TextWriter output)
@@ -63,14 +62,11 @@ public static class FragmentBudget
         return 0;
     }
 
-    static void Waiting(World world, List<RigidBody> bodies, Options o)
-    {
-        for (int i = 0; i < 120; i++) world.Frame(FrameTime);
-    }
+    static void Waiting(SimulationHost host, List<RigidBody> bodies, Options o) => host.StepSeconds(1f);
 
-    static void Scattered(World world, List<RigidBody> bodies, Options o)
+    static void Scattered(SimulationHost host, List<RigidBody> bodies, Options o)
     {
-        Waiting(world, bodies, o);
+        Waiting(host, bodies, o);
         int falling = Math.Clamp(o.Falling, 1, bodies.Count);
         for (int i = 0; i < falling; i++)
         {
@@ -82,24 +78,25 @@ public static class FragmentBudget
 
     // A building's death: every brick of the first blocks at once, through the manager placed
     // beside the first block (its bricks get the push, the others only fall).
-    static void ThrownDown(World world, List<RigidBody> bodies, Options o)
+    static void ThrownDown(SimulationHost host, List<RigidBody> bodies, Options o)
     {
-        var manager = world.CreateObject("Buildings").AddComponent<BuildingManager>();
+        var manager = host.World.CreateObject("Buildings").AddComponent<BuildingManager>();
         if (o.Separate) Physics.IgnoreLayerCollision(GameLayers.Fragment, GameLayers.Fragment);
         manager.Transform.Position = bodies[0].Transform.Parent!.Position;
-        Waiting(world, bodies, o);
+        Waiting(host, bodies, o);
         manager.DestroyBuilding(bodies.GetRange(0, Math.Clamp(o.Falling, 1, bodies.Count)), 30f);
     }
 
-    static void Report(TextWriter output, string label, Options o, Action<World, List<RigidBody>, Options> start)
+    static void Report(TextWriter output, string label, Options o, Action<SimulationHost, List<RigidBody>, Options> start)
     {
         var best = new double[o.Frames];
         Array.Fill(best, double.PositiveInfinity);
         for (int run = 0; run < o.Repeat; run++)
         {
             var (world, bodies) = Build(o, output, announce: run == 0 && label == "all waiting");
-            start(world, bodies, o);
-            var times = Measure(world, o.Frames, out double allocated, out double firstSecond, out double later);
+            var host = new SimulationHost(world);
+            start(host, bodies, o);
+            var times = Measure(host, o.Frames, out double allocated, out double firstSecond, out double later);
             for (int i = 0; i < times.Length; i++) best[i] = Math.Min(best[i], times[i]);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: {Figures(times)}; {allocated:0.0} bytes allocated per frame ({firstSecond / 1024:0.0} KB in the first second, then {later:0.0} a frame)"));
@@ -156,17 +153,17 @@ public static class FragmentBudget
 
     /// <summary>Frame times, ms, and the managed bytes allocated (every thread): the mean per
     /// frame, the total of the first second and the mean per frame after it.</summary>
-    static double[] Measure(World world, int frames, out double allocatedPerFrame, out double firstSecond, out double later)
+    static double[] Measure(SimulationHost host, int frames, out double allocatedPerFrame, out double firstSecond, out double later)
     {
         var times = new double[frames];
         long allocated = 0, early = 0;
-        int earlyFrames = Math.Min(frames, (int)(1f / FrameTime));
+        int earlyFrames = Math.Min(frames, (int)(1f / host.FrameTime));
         var watch = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetTotalAllocatedBytes(precise: true);
             watch.Restart();
-            world.Frame(FrameTime);
+            host.Step();
             watch.Stop();
             allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
             times[i] = watch.Elapsed.TotalMilliseconds;

@@ -31,7 +31,7 @@ public static class FrameBudget
             var options = new RunOptions { Headless = true, Level = level, Autoplay = autoplay, DataDirectory = data };
             var run = GameRun.Start(options, Game.Content.GameContent.DefaultLevelsFolder, data);
             run.World.Errors.EchoToStandardError = false;
-            for (int i = 0; i < warmup; i++) run.Frame(GameRun.HeadlessFrameTime);
+            run.Host.Step(warmup);
 
             var times = new double[frames];
             long allocated = 0;
@@ -40,7 +40,7 @@ public static class FrameBudget
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
-                run.Frame(GameRun.HeadlessFrameTime);
+                run.Host.Step();
                 watch.Stop();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = watch.Elapsed.TotalMilliseconds;

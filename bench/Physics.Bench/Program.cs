@@ -1,44 +1,46 @@
 using System.Diagnostics;
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 // Step cost of the physics world in the shapes a level takes: thousands of building fragments
 // waiting kinematic (asleep), against a couple of thousand dynamic bodies tumbling.
-// Run in Release: dotnet run -c Release --project bench/Physics.Bench [frames]
-int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 300;
-Console.WriteLine($"physics step cost, {frames} frames of 0.02 s each, medians (ms)");
+// Run in Release: dotnet run -c Release --project bench/Physics.Bench [steps]
+int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 300;
+Console.WriteLine($"physics step cost, {steps} steps of 0.02 s each (the frames of 1/120 s that take one), medians (ms)");
 
-var sleeping = Measure("10000 kinematic fragments, asleep", frames, world => Fragments(world, 10_000), null);
-var awake = Measure("10000 kinematic fragments, kept awake", frames, world => Fragments(world, 10_000), KeepAwake);
-var dynamic = Measure("2000 dynamic boxes falling into a pile", frames, world => Pile(world, 2_000), null);
-var regular = Measure("the same, solved in pair order (not repeatable)", frames, world => { PhysicsSystem.Of(world)!.Deterministic = false; Pile(world, 2_000); }, null);
-Measure("ground only", frames, world => { }, null);
+var sleeping = Measure("10000 kinematic fragments, asleep", steps, world => Fragments(world, 10_000), null);
+var awake = Measure("10000 kinematic fragments, kept awake", steps, world => Fragments(world, 10_000), KeepAwake);
+var dynamic = Measure("2000 dynamic boxes falling into a pile", steps, world => Pile(world, 2_000), null);
+var regular = Measure("the same, solved in pair order (not repeatable)", steps, world => { PhysicsSystem.Of(world)!.Deterministic = false; Pile(world, 2_000); }, null);
+Measure("ground only", steps, world => { }, null);
 
 Console.WriteLine();
 Console.WriteLine($"dynamic 2000 / asleep 10000: {dynamic.Median / sleeping.Median:F1}x");
 Console.WriteLine($"awake 10000 / asleep 10000: {awake.Median / sleeping.Median:F1}x");
 Console.WriteLine($"repeatable / pair-order solving, 2000 dynamic: {dynamic.Median / regular.Median:F2}x");
 
-static (double Median, double P90) Measure(string name, int frames, Action<World> build, Action<World>? eachFrame)
+static (double Median, double P90) Measure(string name, int steps, Action<World> build, Action<World>? eachStep)
 {
     var world = new World(new WorldOptions { EchoErrors = false });
     var physics = PhysicsSystem.Install(world);
     Ground(world);
     build(world);
     physics.WarmUp();
-    world.Frame(0.02f);
-    var times = new double[frames];
+    var host = new SimulationHost(world);
+    host.StepPhysics();
+    var times = new double[steps];
     var sw = new Stopwatch();
-    for (int i = 0; i < frames; i++)
+    for (int i = 0; i < steps; i++)
     {
-        eachFrame?.Invoke(world);
+        eachStep?.Invoke(world);
         sw.Restart();
-        world.Frame(0.02f);
+        host.StepPhysics();
         times[i] = sw.Elapsed.TotalMilliseconds;
     }
     Array.Sort(times);
-    double median = times[frames / 2], p90 = times[frames * 9 / 10];
+    double median = times[steps / 2], p90 = times[steps * 9 / 10];
     Console.WriteLine($"{name,-48} median {median,7:F3}   p90 {p90,7:F3}   bodies {physics.BodyCount}, awake at end {physics.AwakeBodyCount}");
     physics.Dispose();
     return (median, p90);

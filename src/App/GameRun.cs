@@ -1,6 +1,7 @@
 namespace BerryBrute.App;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
@@ -8,23 +9,30 @@ using BerryBrute.Game.Player;
 
 /// <summary>
 /// One run of the game: a world set up with the game's content, the global scene, and the level
-/// to play. The hosts (headless or windowed) drive its frames.
+/// to play. The headless program steps it through its <see cref="Host"/>; the window host runs
+/// the world's frames at the window's own pace.
 /// </summary>
 public sealed class GameRun
 {
-    public const float HeadlessFrameTime = 1f / 120f;
 
     GameRun(World world, FileSceneSource source, RunOptions options)
     {
         World = world;
+        Host = new SimulationHost(world);
         Source = source;
         Options = options;
     }
 
     public World World { get; }
+
+    /// <summary>Steps the world at <see cref="SimulationHost.DefaultFrameTime"/> when run headless.</summary>
+    public SimulationHost Host { get; }
+
     public FileSceneSource Source { get; }
     public RunOptions Options { get; }
-    public int Frames { get; private set; }
+
+    /// <summary>Frames the world has run, whichever host ran them.</summary>
+    public int Frames => World.Clock.FrameCount;
 
     /// <summary>Makes the world and loads "Global Scene" and the first level. Throws
     /// <see cref="StartException"/> when the level cannot be played.</summary>
@@ -67,23 +75,17 @@ public sealed class GameRun
         return (int)(index < 0 ? index + Source.BuildCount : index);
     }
 
-    public void Frame(float deltaSeconds)
+    /// <summary>Runs one headless frame; true once the run's limit is reached.</summary>
+    public bool Step()
     {
-        World.Frame(deltaSeconds);
-        CountFrame();
-    }
-
-    /// <summary>Counts a frame that a host ran itself; true once the run's limit is reached.</summary>
-    public bool CountFrame()
-    {
-        Frames++;
+        Host.Step();
         return LimitReached;
     }
 
     /// <summary>Whether a run limited by --frames or --seconds has reached its end.</summary>
     public bool LimitReached =>
         (Options.Frames is int f && Frames >= f) ||
-        (Options.Seconds is double s && World.Clock.ElapsedTime + HeadlessFrameTime * 0.5 >= s);
+        (Options.Seconds is double s && World.Clock.ElapsedTime + Host.FrameTime * 0.5 >= s);
 }
 
 /// <summary>The run cannot start; the message says why.</summary>

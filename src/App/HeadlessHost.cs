@@ -1,6 +1,7 @@
 namespace BerryBrute.App;
 
-/// <summary>Runs the game without a window at a fixed 1/120 s per frame, as fast as it goes.</summary>
+/// <summary>Runs the game without a window, as fast as it goes, through the run's simulation
+/// host (fixed frames of <see cref="Engine.Hosting.SimulationHost.DefaultFrameTime"/>).</summary>
 public static class HeadlessHost
 {
     /// <summary>Frames of a headless run given neither --frames nor --seconds.</summary>
@@ -10,6 +11,6 @@ public static class HeadlessHost
     {
         bool limited = run.Options.Frames is not null || run.Options.Seconds is not null;
         while (limited ? !run.LimitReached : run.Frames < DefaultFrames)
-            run.Frame(GameRun.HeadlessFrameTime);
+            run.Step();
     }
 }

@@ -20,7 +20,7 @@ public static class WindowedHost
         }
         using (host)
         {
-            var result = host.Run(_ => run.CountFrame() || run.World.QuitRequested, run.Options.Screenshot);
+            var result = host.Run(_ => run.LimitReached || run.World.QuitRequested, run.Options.Screenshot);
             if (run.Options.Screenshot is string path && !result.ScreenshotSaved)
             {
                 stderr.WriteLine($"berry-brute: the screenshot could not be saved to {path}");

@@ -51,7 +51,7 @@ public class AnimationCostTests
     [Fact]
     public void FiftyAnimatorsPlayWithoutAllocating()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var template = new SceneObject("creature");
         foreach (var part in new[] { "Body", "LegL", "LegR", "ArmL", "ArmR" })
             new SceneObject(part).Transform.SetParent(template.Transform);
@@ -60,10 +60,10 @@ public class AnimationCostTests
         var drivers = new List<Driver>();
         for (int i = 0; i < 50; i++) drivers.Add(world.Instantiate(template).GetComponent<Driver>()!);
 
-        Run(world, 360, 1f / 120f); // every state, transition and event once, caches filled
+        host.Step(360); // every state, transition and event once, caches filled
         int steps = drivers[0].steps, hits = drivers[0].hits;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(world, 480, 1f / 120f);
+        host.Step(480);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

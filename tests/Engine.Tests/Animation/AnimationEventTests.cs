@@ -31,7 +31,7 @@ public class AnimationEventTests
     [Fact]
     public void EventsFireOnceEachTimeThePlaybackPassesThemLoopsIncluded()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var clip = new AnimationClip("walk", 1f, loop: true)
             .AddEvent(0.75f, "OnFootDown", intParameter: 1)
             .AddEvent(0.25f, "OnFootDown", intParameter: 0);
@@ -41,7 +41,9 @@ public class AnimationEventTests
         var onChild = child.AddComponent<FootReceiver>();
         world.Adopt(child, animator.Transform);
 
-        Run(world, 21, 0.1f); // 2.1 s: passes 0.25, 0.75, 1.25, 1.75
+        // Frames of 0.1 s: frame n plays (n − 1) / 10 to n / 10, so each event's frame can be named.
+        host.FrameTime = 0.1f;
+        host.Step(21); // 2.1 s: passes 0.25, 0.75, 1.25, 1.75
 
         Assert.Equal([(3, 0), (8, 1), (13, 0), (18, 1)], animator.GetComponent<FootReceiver>()!.calls);
         Assert.Equal(4, plain.calls); // every behaviour of the object that has the method
@@ -52,11 +54,13 @@ public class AnimationEventTests
     [Fact]
     public void LongFrameFiresEveryEventItPasses()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var clip = new AnimationClip("shuffle", 0.1f, loop: true).AddEvent(0.05f, "OnFootDown", intParameter: 7);
         var animator = Walker(world, clip);
 
-        world.Frame(1f / 3f); // passes 0.05, 0.15, 0.25
+        // One long frame, over three loops of the clip.
+        host.FrameTime = 1f / 3f;
+        host.Step(); // passes 0.05, 0.15, 0.25
 
         Assert.Equal([(1, 7), (1, 7), (1, 7)], animator.GetComponent<FootReceiver>()!.calls);
     }
@@ -64,11 +68,13 @@ public class AnimationEventTests
     [Fact]
     public void EventAtTheStartFiresWhenTheStateStartsAndAtEveryLoop()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var clip = new AnimationClip("step", 0.5f, loop: true).AddEvent(0f, "OnFootDown");
         var animator = Walker(world, clip);
 
-        Run(world, 8, 0.1f); // 0.8 s: the start, then the loop at 0.5
+        // Frames of 0.1 s: the loop at 0.5 s falls in the fifth.
+        host.FrameTime = 0.1f;
+        host.Step(8); // 0.8 s: the start, then the loop at 0.5
 
         Assert.Equal([(1, 0), (5, 0)], animator.GetComponent<FootReceiver>()!.calls);
     }
@@ -76,12 +82,12 @@ public class AnimationEventTests
     [Fact]
     public void EventWithoutReceiverIsReportedOnce()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var c = new AnimatorController();
         c.AddState("Punch", new AnimationClip("punch", 0.2f, loop: true).AddEvent(0.1f, "OnHit"));
         Spawn(world, c);
 
-        Run(world, 10, 0.05f);
+        host.StepSeconds(0.5f);
 
         Assert.Equal(1, world.Errors.Count);
         Assert.Contains("'OnHit'", world.Errors.Lines[0]);

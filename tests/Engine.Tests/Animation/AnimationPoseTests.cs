@@ -34,10 +34,12 @@ public class AnimationPoseTests
     [Fact]
     public void PartsArePosedAtMidClip()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var (_, body, arm) = Model(world, Controller());
+        // Quarter-second frames: the poses fall on the clip's keys and halfway points.
+        host.FrameTime = 0.25f;
 
-        Run(world, 2, 0.25f);
+        host.Step(2);
 
         Assert.Equal(new Vector3(0.5f, 0f, 1f), arm.LocalPosition);
         Assert.True(Rotation3.Angle(body.LocalRotation, Rotation3.Euler(0f, 45f, 0f)) < 0.01f);
@@ -46,20 +48,22 @@ public class AnimationPoseTests
     [Fact]
     public void CrossFadeEasesFromThePoseToTheNextStateAndPartsGoBackToRest()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var (animator, body, arm) = Model(world, Controller());
-        Run(world, 2, 0.25f); // arm at z = 1
+        // Quarter-second frames: the poses fall on the clip's keys and halfway points.
+        host.FrameTime = 0.25f;
+        host.Step(2); // arm at z = 1
 
         animator.CrossFade("Rest", 0.5f);
-        world.Frame(0.25f);
+        host.Step();
         Assert.Equal(0.5f, arm.LocalPosition.Z, 4); // halfway from 1 to rest
-        world.Frame(0.25f);
+        host.Step();
         Assert.Equal(new Vector3(0.5f, 0f, 0f), arm.LocalPosition);
         Assert.True(Rotation3.Angle(body.LocalRotation, Quaternion.Identity) < 0.01f);
 
         // Once at rest, a part the state does not animate is left to game code.
         arm.LocalPosition = new Vector3(3f, 0f, 0f);
-        world.Frame(0.25f);
+        host.Step();
         Assert.Equal(new Vector3(3f, 0f, 0f), arm.LocalPosition);
     }
 

@@ -12,7 +12,7 @@ public class AnimatorParameterTests
     [InlineData(0.2f, 1)]
     public void DampedFloatApproachesTheTargetExponentiallyWhateverTheFrameRate(float dt, int frames)
     {
-        var world = NewWorld();
+        var (world, _) = NewWorld();
         var controller = new AnimatorController();
         controller.AddFloat("locomotionSpeed");
         controller.AddState("Idle", AnimationClip.Hold("idle"));
@@ -32,7 +32,7 @@ public class AnimatorParameterTests
     [Fact]
     public void ParametersStartAtTheirDefaultsAndReturnToThemWhenDisabled()
     {
-        var world = NewWorld();
+        var (world, _) = NewWorld();
         var controller = new AnimatorController();
         controller.AddInt("punchIndex", 3);
         controller.AddBool("grounded", true);

@@ -34,25 +34,24 @@ public class AnimatorStateMachineTests
     [Fact]
     public void TriggerIsConsumedByTheTransitionAndWaitsWhileItsStatePlays()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var animator = Spawn(world, PunchController());
         var puncher = animator.SceneObject.AddComponent<Puncher>();
-        world.Frame(0.01f);
+        host.Step();
         Assert.True(animator.IsInState("Idle"));
 
         // Set in a per-frame hook, taken in the same frame, seen by the after-all hooks.
         puncher.swing = true;
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal("Punch", puncher.seenAfterAll);
         Assert.False(animator.IsTriggerSet("punch"));
 
         // A trigger for the state that plays does not restart it: it stays set and fires after.
         animator.SetTrigger("punch");
-        int frames = 0;
-        while (animator.IsInState("Punch") && frames++ < 100) world.Frame(0.01f);
+        host.StepUntil(() => !animator.IsInState("Punch"), maxSeconds: 1f);
         Assert.True(animator.IsInState("Idle"));
         Assert.True(animator.IsTriggerSet("punch"));
-        world.Frame(0.01f);
+        host.Step();
         Assert.True(animator.IsInState("Punch"));
         Assert.False(animator.IsTriggerSet("punch"));
         Assert.Equal(0f, animator.NormalizedTime, 3);
@@ -61,12 +60,12 @@ public class AnimatorStateMachineTests
     [Fact]
     public void ResetTriggerDropsARequestNotYetTaken()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var animator = Spawn(world, PunchController());
-        world.Frame(0.01f);
+        host.Step();
         animator.SetTrigger("punch");
         animator.ResetTrigger("punch");
-        Run(world, 3, 0.01f);
+        host.Step(3);
         Assert.True(animator.IsInState("Idle"));
         Assert.False(animator.IsTriggerSet("punch"));
     }
@@ -83,7 +82,7 @@ public class AnimatorStateMachineTests
     [InlineData(AnimatorConditionMode.Less, 1, false)]
     public void IntConditionsChooseTheTransition(AnimatorConditionMode mode, int value, bool taken)
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var c = new AnimatorController();
         c.AddTrigger("go");
         c.AddInt("punchIndex");
@@ -94,7 +93,7 @@ public class AnimatorStateMachineTests
 
         animator.SetInteger("punchIndex", value);
         animator.SetTrigger("go");
-        world.Frame(0.01f);
+        host.Step();
 
         Assert.Equal(taken ? "Target" : "Idle", animator.CurrentStateName);
         Assert.Equal(!taken, animator.IsTriggerSet("go"));
@@ -108,16 +107,18 @@ public class AnimatorStateMachineTests
     [InlineData(true, 0.95f, 0.3f, 3)]
     public void ExitTimeTransitionLeavesWhenThePlaybackReachesIt(bool loop, float exitTime, float dt, int framesBefore)
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var c = new AnimatorController();
         var first = c.AddState("First", new AnimationClip("first", 1f, loop));
         var next = c.AddState("Next", AnimationClip.Hold("next"));
         first.AddTransition(next).AfterExitTime(exitTime);
         var animator = Spawn(world, c);
 
-        Run(world, framesBefore, dt);
+        // Frames of the length under test: the exit is due within the frame after framesBefore.
+        host.FrameTime = dt;
+        host.Step(framesBefore);
         Assert.True(animator.IsInState("First"));
-        world.Frame(dt);
+        host.Step();
         Assert.True(animator.IsInState("Next"));
     }
 
@@ -135,7 +136,7 @@ public class AnimatorStateMachineTests
     public void ExitHookRunsOnceWhenTheStateIsLeft()
     {
         StateLog.Lines.Clear();
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var c = new AnimatorController();
         c.AddTrigger("transformation");
         var idle = c.AddState("Idle", AnimationClip.Hold("idle"));
@@ -145,17 +146,17 @@ public class AnimatorStateMachineTests
         var animator = Spawn(world, c);
 
         animator.SetTrigger("transformation");
-        Run(world, 60, 0.01f);
+        host.StepSeconds(0.6f);
         Assert.Equal(["enter Transformation", "exit Transformation ended"], StateLog.Lines);
         Assert.True(animator.IsInState("Idle"));
 
         // Hiding the model in the middle of the state leaves it too, once.
         StateLog.Lines.Clear();
         animator.SetTrigger("transformation");
-        Run(world, 5, 0.01f);
+        host.StepSeconds(0.05f);
         animator.SceneObject.SetActive(false);
         animator.SceneObject.SetActive(true);
-        Run(world, 60, 0.01f);
+        host.StepSeconds(0.6f);
         Assert.Equal(["enter Transformation", "exit Transformation cut"], StateLog.Lines);
     }
 
@@ -178,7 +179,7 @@ public class AnimatorStateMachineTests
     [Fact]
     public void AnimatorsSharingAControllerKeepTheirOwnStateBehaviours()
     {
-        var world = NewWorld();
+        var (world, host) = NewWorld();
         var c = new AnimatorController();
         c.AddTrigger("getHit");
         c.AddState("Idle", AnimationClip.Hold("idle"));
@@ -196,9 +197,9 @@ public class AnimatorStateMachineTests
 
         a.SetTrigger("getHit");
         b.SetTrigger("getHit");
-        world.Frame(0.01f);
+        host.Step();
         a.SetTrigger("getHit");
-        world.Frame(0.01f);
+        host.Step();
 
         Assert.Equal(2, a.GetComponent<Tally>()!.seen);
         Assert.Equal(1, b.GetComponent<Tally>()!.seen);
@@ -208,7 +209,7 @@ public class AnimatorStateMachineTests
     [Fact]
     public void PlayingAnUnknownStateIsLoggedAndIgnored()
     {
-        var world = NewWorld();
+        var (world, _) = NewWorld();
         var animator = Spawn(world, PunchController());
         animator.Play("Dance");
         Assert.True(animator.IsInState("Idle"));

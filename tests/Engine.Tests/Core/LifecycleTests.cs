@@ -1,4 +1,5 @@
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 
 namespace BerryBrute.Engine.Tests.Core;
 
@@ -20,11 +21,14 @@ public class LifecycleTests
 
     static World NewWorld() => new(new WorldOptions { EchoErrors = false });
 
+    static SimulationHost NewHost() => new(NewWorld());
+
     [Fact]
     public void HooksRunInFrameOrder()
     {
         Recorder.Log.Clear();
-        var world = NewWorld();
+        var host = NewHost();
+        var world = host.World;
         var template = new SceneObject("t");
         template.AddComponent<Recorder>().tag = "a";
         Assert.Empty(Recorder.Log); // templates see no hooks
@@ -33,13 +37,16 @@ public class LifecycleTests
         Assert.Equal(["a:create", "a:enable"], Recorder.Log);
 
         Recorder.Log.Clear();
-        world.Frame(0.02f);
+        // A frame of one physics step, so that every hook runs once; then one without a step.
+        host.FrameTime = world.Clock.FixedDeltaTime;
+        host.Step();
         Assert.Equal(["a:start", "a:fixed", "a:update", "a:late"], Recorder.Log);
 
         Recorder.Log.Clear();
         world.Destroy(copy);
         Assert.False(copy.IsDestroyed); // takes effect at the end of the frame
-        world.Frame(0.01f);
+        host.FrameTime = SimulationHost.DefaultFrameTime;
+        host.Step();
         Assert.True(copy.IsDestroyed);
         Assert.Equal(["a:update", "a:late", "a:disable", "a:destroy"], Recorder.Log);
     }
@@ -70,12 +77,13 @@ public class LifecycleTests
     [Fact]
     public void ThrowingHookIsLoggedAndTheFrameGoesOn()
     {
-        var world = NewWorld();
+        var host = NewHost();
+        var world = host.World;
         var obj = world.CreateObject("o");
         obj.AddComponent<Thrower>();
         Recorder.Log.Clear();
         obj.AddComponent<Recorder>().tag = "r";
-        world.Frame(0.01f);
+        host.Step();
         Assert.Contains("r:update", Recorder.Log);
         Assert.Equal(1, world.Errors.Count);
         Assert.Contains("boom", world.Errors.Lines[0]);
@@ -89,13 +97,17 @@ public class LifecycleTests
     [Fact]
     public void FixedStepsFollowTheAccumulatorAndTheClamp()
     {
-        var world = NewWorld();
+        var host = NewHost();
+        var world = host.World;
         var counter = world.CreateObject("o").AddComponent<StepCounter>();
-        world.Frame(0.01f); // not yet a step
+        // Half-step frames, then a stall far past the clamp.
+        host.FrameTime = 0.01f;
+        host.Step(); // not yet a step
         Assert.Equal(0, counter.steps);
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal(1, counter.steps);
-        world.Frame(10f); // clamped to 1/3 s: 16 more steps
+        host.FrameTime = 10f;
+        host.Step(); // clamped to 1/3 s: 16 more steps
         Assert.Equal(17, counter.steps);
         Assert.Equal(1f / 3f, world.Clock.FrameDeltaTime, 5);
     }
@@ -109,19 +121,25 @@ public class LifecycleTests
     [Fact]
     public void PausedWorldStandsStillButFinishesFrames()
     {
-        var world = NewWorld();
+        var host = NewHost();
+        var world = host.World;
         var counter = world.CreateObject("o").AddComponent<StepCounter>();
-        world.Frame(0.02f);
+        // Frames of one physics step, so step counts are frame counts; the paused frame is
+        // long enough for five.
+        host.FrameTime = world.Clock.FixedDeltaTime;
+        host.Step();
         var doomed = world.CreateObject("doomed");
         world.Paused = true;
         world.Destroy(doomed);
         float time = world.Clock.Time;
-        world.Frame(0.1f);
+        host.FrameTime = 0.1f;
+        host.Step();
         Assert.Equal(1, counter.steps);
         Assert.Equal(time, world.Clock.Time);
         Assert.True(doomed.IsDestroyed);
         world.Paused = false;
-        world.Frame(0.02f);
+        host.FrameTime = world.Clock.FixedDeltaTime;
+        host.Step();
         Assert.Equal(2, counter.steps);
     }
 }

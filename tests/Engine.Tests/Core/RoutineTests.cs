@@ -1,17 +1,19 @@
 using System.Collections;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 
 namespace BerryBrute.Engine.Tests.Core;
 
 public class RoutineTests
 {
-    sealed class Host : Behaviour { }
+    /// <summary>The behaviour the routines run on.</summary>
+    sealed class Owner : Behaviour { }
 
-    static (World, Host) Setup()
+    static (World World, SimulationHost Host, Owner Owner) Setup()
     {
         var world = new World(new WorldOptions { EchoErrors = false });
-        var host = world.CreateObject("host").AddComponent<Host>();
-        return (world, host);
+        var owner = world.CreateObject("owner").AddComponent<Owner>();
+        return (world, new SimulationHost(world), owner);
     }
 
     static IEnumerator Record(List<string> log, World world, object? wait, int times)
@@ -27,86 +29,88 @@ public class RoutineTests
     [Fact]
     public void OneFrameWaitResumesNextFrame()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        world.Frame(0.01f);
-        host.StartRoutine(Record(log, world, null, 2));
+        host.Step();
+        owner.StartRoutine(Record(log, world, null, 2));
         Assert.Equal(["begin@1"], log);
-        world.Frame(0.01f);
-        world.Frame(0.01f);
+        host.Step();
+        host.Step();
         Assert.Equal(["begin@1", "resume@2", "resume@3"], log);
     }
 
     [Fact]
     public void SecondsWaitResumesOnTheFirstFrameAtOrPastTheTime()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
+        // Frames of 0.1 s: frame n starts at game time (n − 1) / 10, so the frame of the resume can be named.
+        host.FrameTime = 0.1f;
         var log = new List<string>();
-        world.Frame(0.1f); // frame 1, time 0
-        host.StartRoutine(Record(log, world, Wait.Seconds(0.5f), 1));
-        for (int i = 0; i < 6; i++) world.Frame(0.1f); // frames 2..7, times 0.1..0.6
+        host.Step(); // frame 1, time 0
+        owner.StartRoutine(Record(log, world, Wait.Seconds(0.5f), 1));
+        host.Step(6); // frames 2..7, times 0.1..0.6
         Assert.Equal(["begin@1", "resume@6"], log);
     }
 
     [Fact]
     public void ZeroSecondWaitStillWaitsForTheNextFrame()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        world.Frame(0.1f);
-        host.StartRoutine(Record(log, world, Wait.Seconds(0f), 1));
+        host.Step();
+        owner.StartRoutine(Record(log, world, Wait.Seconds(0f), 1));
         Assert.Equal(["begin@1"], log);
-        world.Frame(0.1f);
+        host.Step();
         Assert.Equal(["begin@1", "resume@2"], log);
     }
 
     [Fact]
     public void EndOfFrameWaitResumesOncePerFrame()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        host.StartRoutine(Record(log, world, Wait.EndOfFrame, 3));
-        world.Frame(0.01f);
-        world.Frame(0.01f);
+        owner.StartRoutine(Record(log, world, Wait.EndOfFrame, 3));
+        host.Step();
+        host.Step();
         Assert.Equal(["begin@0", "resume@1", "resume@2"], log);
     }
 
     [Fact]
     public void DeactivatingTheOwnerEndsItsRoutinesForGood()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        var routine = host.StartRoutine(Record(log, world, null, 5));
-        world.Frame(0.01f);
-        host.SceneObject.SetActive(false);
+        var routine = owner.StartRoutine(Record(log, world, null, 5));
+        host.Step();
+        owner.SceneObject.SetActive(false);
         Assert.False(routine.IsRunning);
-        host.SceneObject.SetActive(true);
-        world.Frame(0.01f);
-        world.Frame(0.01f);
+        owner.SceneObject.SetActive(true);
+        host.Step();
+        host.Step();
         Assert.Equal(["begin@0", "resume@1"], log);
     }
 
     [Fact]
     public void DestroyingTheOwnerEndsItsRoutines()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        var routine = host.StartRoutine(Record(log, world, null, 5));
-        world.Destroy(host.SceneObject);
-        world.Frame(0.01f);
+        var routine = owner.StartRoutine(Record(log, world, null, 5));
+        world.Destroy(owner.SceneObject);
+        host.Step();
         Assert.False(routine.IsRunning);
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal(["begin@0", "resume@1"], log);
     }
 
     [Fact]
     public void StoppedRoutineRunsNoFurther()
     {
-        var (world, host) = Setup();
+        var (world, host, owner) = Setup();
         var log = new List<string>();
-        var routine = host.StartRoutine(Record(log, world, null, 5));
-        host.StopRoutine(routine);
-        world.Frame(0.01f);
+        var routine = owner.StartRoutine(Record(log, world, null, 5));
+        owner.StopRoutine(routine);
+        host.Step();
         Assert.Equal(["begin@0"], log);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.Tests.Physics;
@@ -151,7 +152,7 @@ public class FracturedObjectTests
         var bodies = new List<RigidBody>();
         root.GetComponentsInChildren(bodies);
         Assert.Equal(fracture.layout!.Count, bodies.Count);
-        world.Frame(0.02f);
+        new SimulationHost(world).StepPhysics();
         Assert.All(bodies, b =>
         {
             Assert.True(b.isKinematic);
@@ -177,7 +178,7 @@ public class FracturedObjectTests
 
         var fracture = Copy(template, new Vector3(30, 0, 0), Quaternion.Identity);
         Assert.InRange(fracture.layout!.Count, 1500, 3000);
-        world.Frame(0.02f);
+        new SimulationHost(world).StepPhysics();
         var clock = Stopwatch.StartNew();
         fracture.Shatter();
         clock.Stop();

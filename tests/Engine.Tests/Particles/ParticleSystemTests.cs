@@ -1,10 +1,13 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Particles;
 
 namespace BerryBrute.Engine.Tests.Particles;
 
 public class ParticleSystemTests
 {
+    // Frames of 0.1 s: lifetimes, cycles and rates are given in tenths, so the frame in which
+    // each one runs out can be named.
     const float Dt = 0.1f;
 
     static World NewWorld(ulong seed = 1) => new(new WorldOptions { EchoErrors = false, Seed = seed });
@@ -18,10 +21,7 @@ public class ParticleSystemTests
         return system;
     }
 
-    static void Frames(World world, int n)
-    {
-        for (int i = 0; i < n; i++) world.Frame(Dt);
-    }
+    static void Frames(World world, int n) => new SimulationHost(world, Dt).Step(n);
 
     [Fact]
     public void AliveWhileEmittingOrWhileAnyParticleOfItOrItsChildrenLives()
@@ -34,7 +34,7 @@ public class ParticleSystemTests
         grandchild.Transform.SetParent(child.Transform);
         var main = AddSystem(root, burst: 3, lifetime: 0.25f);
         var late = AddSystem(grandchild, burst: 2, lifetime: 0.95f);
-        world.Frame(Dt);
+        Frames(world, 1);
         Assert.False(main.IsAlive());
 
         main.Play();
@@ -52,7 +52,7 @@ public class ParticleSystemTests
         Assert.True(main.IsAlive());
         Frames(world, 4); // 0.9 s: the grandchild's particles still live
         Assert.True(main.IsAlive());
-        world.Frame(Dt); // 1.0 s: the last one died
+        Frames(world, 1); // 1.0 s: the last one died
         Assert.False(main.IsAlive());
         Assert.False(late.IsAlive());
     }
@@ -62,14 +62,14 @@ public class ParticleSystemTests
     {
         var world = NewWorld();
         var system = AddSystem(world.CreateObject("burst"), burst: 0, lifetime: 0.25f);
-        world.Frame(Dt);
+        Frames(world, 1);
         system.Emit(20);
         Assert.Equal(20, system.ParticleCount);
         Assert.False(system.IsPlaying);
         Assert.True(system.IsAlive());
         Frames(world, 2);
         Assert.Equal(20, system.ParticleCount);
-        world.Frame(Dt);
+        Frames(world, 1);
         Assert.Equal(0, system.ParticleCount);
         Assert.False(system.IsAlive());
     }
@@ -108,7 +108,7 @@ public class ParticleSystemTests
         system.Play();
         for (int i = 0; i < 100; i++)
         {
-            world.Frame(Dt);
+            Frames(world, 1);
             Assert.True(system.IsPlaying);
             Assert.True(system.IsAlive());
         }
@@ -164,7 +164,7 @@ public class ParticleSystemTests
         Assert.Same(c, simulation.Systems[0]);
 
         c.Play();
-        world.Frame(Dt);
+        Frames(world, 1);
         Assert.Equal(1, simulation.ParticleCount);
         b.SceneObject.SetActive(true);
         world.DestroyImmediate(c.SceneObject);
@@ -212,7 +212,7 @@ public class ParticleSystemTests
         }
         worldSpace.Play();
         obj.Transform.Position = new Vector3(10, 0, 0);
-        world.Frame(Dt);
+        Frames(world, 1);
         Assert.Equal(Vector3.Zero, worldSpace.Particles[0].Position);
         Assert.Equal(new Vector3(10, 0, 0), localSpace.Particles[0].Position);
     }
@@ -248,16 +248,17 @@ public class ParticleSystemTests
         system.colorOverLifetime = true;
         var trail = obj.AddComponent<TrailRenderer>();
         system.Play();
+        var host = new SimulationHost(world, Dt);
         for (int i = 0; i < 30; i++)
         {
             obj.Transform.Position = new Vector3(i, 0, 0);
-            world.Frame(Dt);
+            host.Step();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 30; i < 330; i++)
         {
             obj.Transform.Position = new Vector3(i, 0, 0);
-            world.Frame(Dt);
+            host.Step();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);

@@ -1,16 +1,20 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Particles;
 
 namespace BerryBrute.Engine.Tests.Particles;
 
 public class TrailRendererTests
 {
+    // Frames of 0.1 s: each frame records a point of a known age.
     const float Dt = 0.1f;
+
+    static void Frame(World world) => new SimulationHost(world, Dt).Step();
 
     static (World, SceneObject, TrailRenderer) Setup(float time, int maxPoints = 64)
     {
         var world = new World(new WorldOptions { EchoErrors = false });
-        world.Frame(Dt);
+        Frame(world);
         var obj = new SceneObject("bullet");
         var trail = obj.AddComponent<TrailRenderer>();
         trail.time = time;
@@ -34,18 +38,18 @@ public class TrailRendererTests
         for (int i = 1; i <= 10; i++)
         {
             obj.Transform.Position = new Vector3(i, 0, 0);
-            world.Frame(Dt);
+            Frame(world);
         }
         // Recorded 0.0, 0.1, 0.2 and 0.3 s ago; the one of 0.4 s ago is gone.
         Assert.Equal([new(7, 0, 0), new(8, 0, 0), new(9, 0, 0), new(10, 0, 0)], Points(trail));
         Assert.Equal(new Vector3(10, 0, 0), trail.HeadPosition);
 
         // Standing still adds nothing; the trail drains away.
-        world.Frame(Dt);
-        world.Frame(Dt);
+        Frame(world);
+        Frame(world);
         Assert.Equal([new(9, 0, 0), new(10, 0, 0)], Points(trail));
-        world.Frame(Dt);
-        world.Frame(Dt);
+        Frame(world);
+        Frame(world);
         Assert.Equal(0, trail.PointCount);
     }
 
@@ -56,7 +60,7 @@ public class TrailRendererTests
         for (int i = 1; i <= 6; i++)
         {
             obj.Transform.Position = new Vector3(0, 0, i);
-            world.Frame(Dt);
+            Frame(world);
         }
         Assert.Equal([new(0, 0, 3), new(0, 0, 4), new(0, 0, 5), new(0, 0, 6)], Points(trail));
     }
@@ -68,18 +72,18 @@ public class TrailRendererTests
         for (int i = 1; i <= 3; i++)
         {
             obj.Transform.Position = new Vector3(i, 0, 0);
-            world.Frame(Dt);
+            Frame(world);
         }
         Assert.Equal(4, trail.PointCount);
         trail.Clear();
         Assert.Equal(0, trail.PointCount);
 
-        world.Frame(Dt);
+        Frame(world);
         Assert.Equal(1, trail.PointCount);
         trail.Enabled = false;
         Assert.Equal(0, trail.PointCount);
         obj.Transform.Position = new Vector3(50, 0, 0);
-        world.Frame(Dt);
+        Frame(world);
         Assert.Equal(0, trail.PointCount);
         Assert.Equal(0, world.GetSystem<ParticleSimulation>()!.Trails.Length);
 

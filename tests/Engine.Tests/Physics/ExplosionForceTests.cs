@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -15,14 +16,14 @@ public class ExplosionForceTests
     [InlineData(0f, -1f, 1f, 0f, 9f)]          // on the point below the centre: straight up
     public void ImpulseFallsOffWithDistanceAndLiftsWithTheModifier(float x, float y, float upwards, float expectedX, float expectedY)
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var rb = PhysicsScene.Box(world, new Vector3(x, y, 0f));
         rb.useGravity = false;
         rb.isKinematic = false;
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         rb.AddExplosionForce(10f, Vector3.Zero, 10f, upwards, ForceMode.Impulse);
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         var v = rb.Velocity;
         Assert.Equal(expectedX, v.X, 0.001f);
@@ -37,33 +38,33 @@ public class ExplosionForceTests
     [InlineData(ForceMode.Acceleration, 0.08f)]
     public void ForceModesScaleByMassAndStep(ForceMode mode, float expectedSpeed)
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var rb = PhysicsScene.Box(world, new Vector3(0f, 5f, 0f));
         rb.useGravity = false;
         rb.mass = 2f;
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         rb.AddForce(new Vector3(4f, 0f, 0f), mode);
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
         Assert.Equal(expectedSpeed, rb.Velocity.X, 1e-4f);
 
-        PhysicsScene.Run(world, 0.2f); // applied once
+        PhysicsScene.Run(host, 0.2f); // applied once
         Assert.Equal(expectedSpeed, rb.Velocity.X, 1e-4f);
     }
 
     [Fact]
     public void KinematicBodiesIgnoreForcesUntilReleased()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var fragment = PhysicsScene.Box(world, new Vector3(1f, 5f, 0f), kinematic: true);
         fragment.useGravity = false;
         fragment.AddExplosionForce(10f, Vector3.Zero, 10f, 1f, ForceMode.Impulse);
-        PhysicsScene.Run(world, 0.2f);
+        PhysicsScene.Run(host, 0.2f);
         Assert.Equal(new Vector3(1f, 5f, 0f), fragment.Transform.Position);
 
         fragment.isKinematic = false;
         fragment.AddExplosionForce(10f, Vector3.Zero, 10f, 1f, ForceMode.Impulse);
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
         // Falloff 1 − √26/10, along (1, 6, 0) from one unit below the centre.
         Assert.Equal(0.8057f, fragment.Velocity.X, 0.001f);
         Assert.Equal(4.8344f, fragment.Velocity.Y, 0.001f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -21,7 +22,7 @@ public class PhysicsAllocationTests
     [Fact]
     public void SteadySteppingAllocatesNothing()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         for (int i = 0; i < 30; i++) PhysicsScene.Box(world, new Vector3(i % 6 * 1.5f, 0.5f + i / 6 * 1.01f, 0f));
         for (int i = 0; i < 200; i++) PhysicsScene.Box(world, new Vector3(-20f + i % 10, 0.5f + i / 10, 10f), kinematic: true);
@@ -35,11 +36,11 @@ public class PhysicsAllocationTests
         var found = new List<Collider>(64);
 
         physics.WarmUp();
-        PhysicsScene.Run(world, 3f);
+        PhysicsScene.Run(host, 3f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            world.Frame(PhysicsScene.Step);
+            host.StepPhysics();
             physics.OverlapSphere(new Vector3(2f, 1f, 0f), 3f, Layers.AllLayers, found);
             physics.OverlapCapsule(Vector3.Zero, new Vector3(0f, 3f, 0f), 1f, Layers.AllLayers, found);
             physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, Layers.AllLayers, out _);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -10,14 +11,14 @@ public class PhysicsBodyTests
     [InlineData(true)]
     public void DroppedBoxLandsOnGroundAndSleeps(bool solveInSubsteps)
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         physics.SolveInSubsteps = solveInSubsteps;
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(3f, 4f, -2f));
 
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.False(box.IsSleeping);
-        PhysicsScene.Run(world, 3f);
+        PhysicsScene.Run(host, 3f);
 
         var p = box.Transform.Position;
         Assert.Equal(0.5f, p.Y, 0.03f);
@@ -30,7 +31,7 @@ public class PhysicsBodyTests
     [Fact]
     public void KinematicBodyFollowsMovePositionPushesAndThenSleeps()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var pusher = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), kinematic: true);
         var pushed = PhysicsScene.Box(world, new Vector3(1.6f, 0.5f, 0f));
@@ -39,13 +40,13 @@ public class PhysicsBodyTests
         for (int i = 1; i <= 50; i++)
         {
             pusher.MovePosition(new Vector3(0.04f * i, 0.5f, 0f));
-            world.Frame(PhysicsScene.Step);
+            host.StepPhysics();
             Assert.Equal(0.04f * i, pusher.Transform.Position.X, 1e-4f);
         }
         Assert.Equal(0.5f, pusher.Transform.Position.Y, 1e-4f);
         Assert.True(pushed.Transform.Position.X > 2.5f, $"pushed box at {pushed.Transform.Position}");
 
-        PhysicsScene.Run(world, 1.5f);
+        PhysicsScene.Run(host, 1.5f);
         Assert.Equal(2f, pusher.Transform.Position.X, 1e-4f);
         Assert.Equal(Vector3.Zero, pusher.Velocity);
         Assert.True(pusher.IsSleeping);
@@ -57,15 +58,15 @@ public class PhysicsBodyTests
     [InlineData(RigidBodyConstraints.FreezeAll, true, true)]
     public void ConstraintsHoldUnderImpulses(RigidBodyConstraints constraints, bool heightHolds, bool rotationHolds)
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var rb = PhysicsScene.Box(world, new Vector3(0f, 2f, 0f));
         rb.useGravity = false;
         rb.constraints = constraints;
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         rb.AddForce(new Vector3(1f, 3f, 0f), ForceMode.Impulse);
         rb.AngularVelocity = new Vector3(2f, 1f, 3f);
-        PhysicsScene.Run(world, 0.5f);
+        PhysicsScene.Run(host, 0.5f);
 
         var p = rb.Transform.Position;
         Assert.Equal(heightHolds, MathF.Abs(p.Y - 2f) < 1e-4f);
@@ -77,15 +78,15 @@ public class PhysicsBodyTests
     [Fact]
     public void TeleportedTransformMovesTheBody()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
-        PhysicsScene.Run(world, 2f);
+        PhysicsScene.Run(host, 2f);
         Assert.True(box.IsSleeping);
 
         box.Transform.Position = new Vector3(10f, 5f, 0f);
         box.Transform.Rotation = Rotation3.Euler(0f, 45f, 0f);
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         var p = box.Transform.Position;
         Assert.Equal(10f, p.X, 1e-3f);
@@ -99,7 +100,7 @@ public class PhysicsBodyTests
     [Fact]
     public void BodyLeavesWhenDeactivatedAndComesBackWhenReactivated()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(0f, 3f, 0f));
         var found = new List<Collider>();
@@ -108,35 +109,35 @@ public class PhysicsBodyTests
         box.SceneObject.SetActive(false);
         Assert.Equal(1, physics.BodyCount);
         Assert.False(box.IsSimulated);
-        PhysicsScene.Run(world, 0.5f);
+        PhysicsScene.Run(host, 0.5f);
         Assert.Equal(3f, box.Transform.Position.Y);
         Assert.Equal(0, physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f, Layers.AllLayers, found));
 
         box.SceneObject.SetActive(true);
         Assert.Equal(2, physics.BodyCount);
         Assert.Equal(1, physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.2f, Layers.AllLayers, found));
-        PhysicsScene.Run(world, 0.5f);
+        PhysicsScene.Run(host, 0.5f);
         Assert.True(box.Transform.Position.Y < 2.5f);
 
         world.Destroy(box.SceneObject);
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
         Assert.Equal(1, physics.BodyCount);
     }
 
     [Fact]
     public void ColliderWithoutBodyIsStaticAndJoinsABodyAddedLater()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var obj = world.CreateObject("crate");
         obj.Transform.Position = new Vector3(0f, 3f, 0f);
         obj.AddComponent<SphereCollider>();
-        PhysicsScene.Run(world, 0.5f);
+        PhysicsScene.Run(host, 0.5f);
         Assert.Equal(3f, obj.Transform.Position.Y);
 
         var rb = obj.AddComponent<RigidBody>();
         Assert.Equal(2, physics.BodyCount);
-        PhysicsScene.Run(world, 2f);
+        PhysicsScene.Run(host, 2f);
         Assert.Equal(0.5f, obj.Transform.Position.Y, 0.03f);
         Assert.Same(rb, obj.GetComponent<SphereCollider>()!.AttachedRigidBody);
     }
@@ -156,7 +157,7 @@ public class PhysicsBodyTests
     [MemberData(nameof(RestingHeights))]
     public void ShapesFollowTheirValuesAndScale(string kind, float scale, float restHeight)
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var obj = world.CreateObject(kind);
         obj.Transform.Position = new Vector3(0f, 4f, 0f);
@@ -169,7 +170,7 @@ public class PhysicsBodyTests
             default: obj.AddComponent<MeshCollider>().mesh = PhysicsScene.Cube(new Vector3(3f, 0.5f, 0f)); break;
         }
         var rb = obj.AddComponent<RigidBody>();
-        PhysicsScene.Run(world, 4f);
+        PhysicsScene.Run(host, 4f);
 
         Assert.Equal(restHeight, obj.Transform.Position.Y, 0.03f);
         Assert.Equal(0f, obj.Transform.Position.X, 0.02f);
@@ -180,32 +181,32 @@ public class PhysicsBodyTests
     [Fact]
     public void GrowingObjectRefitsItsShape()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
 
         for (int i = 1; i <= 20; i++)
         {
             box.Transform.LocalScale = new Vector3(1f + i * 0.05f);
             box.mass = 1f + i;
-            world.Frame(PhysicsScene.Step);
+            host.StepPhysics();
         }
-        PhysicsScene.Run(world, 2f);
+        PhysicsScene.Run(host, 2f);
         Assert.Equal(1f, box.Transform.Position.Y, 0.03f);
     }
 
     [Fact]
     public void FieldEditedOnARestingBodyTakesEffectWithinTheCheckInterval()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         var fragment = PhysicsScene.Box(world, new Vector3(0f, 5f, 0f), kinematic: true);
         physics.WarmUp();
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.True(fragment.IsSleeping);
 
         fragment.isKinematic = false; // nothing else touches it
-        for (int i = 0; i < PhysicsSystem.RestingCheckInterval + 2; i++) world.Frame(PhysicsScene.Step);
+        host.StepPhysics(PhysicsSystem.RestingCheckInterval + 2);
         Assert.True(fragment.Transform.Position.Y < 5f, "released and falling");
     }
 
@@ -218,7 +219,7 @@ public class PhysicsBodyTests
     [Fact]
     public void ChildCollidersMoveWithTheirBodyAndReportToBothObjects()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var root = world.CreateObject("ragdoll");
         root.Transform.Position = new Vector3(0f, 3f, 0f);
@@ -232,7 +233,7 @@ public class PhysicsBodyTests
         var torso = root.AddComponent<BoxCollider>();
         torso.size = new Vector3(1f, 1f, 1f);
 
-        PhysicsScene.Run(world, 3f);
+        PhysicsScene.Run(host, 3f);
         Assert.Equal(2, physics.BodyCount);
         Assert.Same(rb, limbBox.AttachedRigidBody);
         Assert.Equal(0.5f, root.Transform.Position.Y, 0.03f);
@@ -250,7 +251,7 @@ public class PhysicsBodyTests
     [Fact]
     public void RubbleFallingAgainstWaitingFragmentsWakesNoneOfThem()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         // A wall three bricks wide and four high; the middle one of the second row lets go.
         var wall = new List<RigidBody>();
@@ -263,12 +264,12 @@ public class PhysicsBodyTests
 
         for (int i = 0; i < 25; i++)
         {
-            world.Frame(PhysicsScene.Step);
+            host.StepPhysics();
             Assert.False(loose.IsSleeping);
             Assert.All(wall, b => Assert.True(b.IsSleeping));
         }
         Assert.True(loose.Transform.Position.Z > 0.2f, $"pushed out of the wall: {loose.Transform.Position}");
-        PhysicsScene.Run(world, 2.5f);
+        PhysicsScene.Run(host, 2.5f);
         Assert.True(loose.IsSleeping); // on its own, although it lies against the wall
         Assert.All(wall, b => Assert.Equal(0f, b.Velocity.Length()));
     }
@@ -279,12 +280,12 @@ public class PhysicsBodyTests
     [InlineData("wake")]
     public void ARestingKinematicBodyGoesWhenAskedAndRestsAgain(string how)
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var pusher = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), kinematic: true);
         var pushed = PhysicsScene.Box(world, new Vector3(1.2f, 0.5f, 0f));
         physics.WarmUp();
-        PhysicsScene.Run(world, 2f);
+        PhysicsScene.Run(host, 2f);
         Assert.True(pusher.IsSleeping);
         Assert.True(pushed.IsSleeping);
 
@@ -294,17 +295,17 @@ public class PhysicsBodyTests
             case "move": pusher.MovePosition(new Vector3(0.5f, 0.5f, 0f)); break;
             default: pusher.WakeUp(); break;
         }
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
         Assert.False(pusher.IsSleeping);
-        if (how == "velocity") PhysicsScene.Run(world, 0.5f);
+        if (how == "velocity") PhysicsScene.Run(host, 0.5f);
         if (how != "wake") Assert.True(pushed.Transform.Position.X > 1.3f, $"{how}: pushed box at {pushed.Transform.Position}");
 
         if (how == "velocity") pusher.Velocity = Vector3.Zero;
-        PhysicsScene.Run(world, 2f);
+        PhysicsScene.Run(host, 2f);
         Assert.True(pusher.IsSleeping);
         Assert.Equal(Vector3.Zero, pusher.Velocity);
         var restedAt = pusher.Transform.Position;
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.Equal(restedAt, pusher.Transform.Position);
     }
 }

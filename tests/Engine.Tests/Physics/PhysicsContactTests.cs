@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -16,19 +17,19 @@ public class PhysicsContactTests
     [Fact]
     public void CollisionBeginReachesBothObjectsOncePerContact()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var groundLog = PhysicsScene.Ground(world).AddComponent<ContactLog>();
         var box = PhysicsScene.Box(world, new Vector3(0f, 2f, 0f));
         var boxLog = box.SceneObject.AddComponent<ContactLog>();
 
-        PhysicsScene.Run(world, 3f); // lands, settles, sleeps
+        PhysicsScene.Run(host, 3f); // lands, settles, sleeps
         Assert.Equal(["Box"], groundLog.Collisions.Select(c => c.Other));
         Assert.Equal(["Ground"], boxLog.Collisions.Select(c => c.Other));
         Assert.Equal(1f, boxLog.Collisions[0].Normal.Y, 0.01f);    // from the ground toward the box
         Assert.Equal(-1f, groundLog.Collisions[0].Normal.Y, 0.01f);
 
         box.AddForce(new Vector3(0f, 6f, 0f), ForceMode.VelocityChange); // a hop: a second contact
-        PhysicsScene.Run(world, 3f);
+        PhysicsScene.Run(host, 3f);
         Assert.Equal(2, boxLog.Collisions.Count);
         Assert.Equal(2, groundLog.Collisions.Count);
         Assert.Empty(boxLog.Triggers);
@@ -37,7 +38,7 @@ public class PhysicsContactTests
     [Fact]
     public void TriggerEnterReachesBothObjectsOncePerEntryAndStopsNothing()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var zone = world.CreateObject("Zone");
         zone.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
         zone.GetComponent<BoxCollider>()!.isTrigger = true;
@@ -50,18 +51,18 @@ public class PhysicsContactTests
         rb.Velocity = new Vector3(4f, 0f, 0f);
         var ballLog = ball.AddComponent<ContactLog>();
 
-        PhysicsScene.Run(world, 2f); // through the zone and out
+        PhysicsScene.Run(host, 2f); // through the zone and out
         Assert.True(ball.Transform.Position.X > 3.5f, $"not stopped: {ball.Transform.Position}");
         Assert.Equal(["Ball"], zoneLog.Triggers);
         Assert.Equal(["Zone"], ballLog.Triggers);
 
         rb.Velocity = new Vector3(-4f, 0f, 0f); // back in, and stop inside until it sleeps
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         rb.Velocity = Vector3.Zero;
-        PhysicsScene.Run(world, 3f);
+        PhysicsScene.Run(host, 3f);
         Assert.True(rb.IsSleeping);
         rb.WakeUp();
-        PhysicsScene.Run(world, 0.5f);
+        PhysicsScene.Run(host, 0.5f);
         Assert.Equal(["Ball", "Ball"], zoneLog.Triggers);
         Assert.Equal(["Zone", "Zone"], ballLog.Triggers);
         Assert.Empty(zoneLog.Collisions);
@@ -70,7 +71,7 @@ public class PhysicsContactTests
     [Fact]
     public void WarmUpSleepsFragmentsWithoutMovingAnything()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         var crate = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
         var crateLog = crate.SceneObject.AddComponent<ContactLog>();
@@ -83,9 +84,9 @@ public class PhysicsContactTests
         Assert.True(fragment.IsSleeping);
         Assert.Equal(new Vector3(5f, 2f, 0f), fragment.Position);
 
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
         Assert.True(fragment.IsSleeping);
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.Equal(["Ground"], crateLog.Collisions.Select(c => c.Other));
         Assert.Equal(new Vector3(5f, 2f, 0f), fragment.Transform.Position);
     }
@@ -93,12 +94,12 @@ public class PhysicsContactTests
     [Fact]
     public void IgnoredLayerPairsNeitherCollideNorTrigger()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         var groundLog = PhysicsScene.Ground(world).AddComponent<ContactLog>();
         var box = PhysicsScene.Box(world, new Vector3(0f, 1f, 0f));
         box.SceneObject.Layer = TestLayers.Piece;
         physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Floor);
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.True(box.Transform.Position.Y < -1f);
         Assert.Empty(groundLog.Collisions);
     }
@@ -106,13 +107,13 @@ public class PhysicsContactTests
     [Fact]
     public void ThrowingHandlerIsLoggedAndTheOtherSideStillHearsIt()
     {
-        var (world, _) = PhysicsScene.Create();
+        var (world, _, host) = PhysicsScene.Create();
         var ground = PhysicsScene.Ground(world);
         ground.AddComponent<Thrower>();
         var groundLog = ground.AddComponent<ContactLog>();
         var box = PhysicsScene.Box(world, new Vector3(0f, 1f, 0f));
         var boxLog = box.SceneObject.AddComponent<ContactLog>();
-        PhysicsScene.Run(world, 1f);
+        PhysicsScene.Run(host, 1f);
         Assert.Equal(1, world.Errors.Count);
         Assert.Single(groundLog.Collisions);
         Assert.Single(boxLog.Collisions);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -8,7 +9,7 @@ public class PhysicsQueryTests
     [Fact]
     public void OverlapSphereFindsByLayerMaskInCreationOrder()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         PhysicsScene.Ground(world);
         // Made far to near, mixed kinds, so that neither distance nor tree order matches creation order.
         var made = new List<Collider>();
@@ -21,7 +22,7 @@ public class PhysicsQueryTests
             if (i % 4 == 1) obj.AddComponent<RigidBody>().isKinematic = true;
         }
         made[9].isTrigger = true; // a trigger
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         var found = new List<Collider>();
         int mask = Layers.GetMask("Walker", "Block");
@@ -41,7 +42,7 @@ public class PhysicsQueryTests
     [Fact]
     public void CapsuleAndRayFindTheRightShapes()
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         var ground = PhysicsScene.Ground(world);
         var near = world.CreateObject("near");
         near.Transform.Position = new Vector3(0f, 3f, 5f);
@@ -50,7 +51,7 @@ public class PhysicsQueryTests
         far.Transform.Position = new Vector3(0f, 3f, 9f);
         far.Layer = TestLayers.Walker;
         var farSphere = far.AddComponent<SphereCollider>();
-        world.Frame(PhysicsScene.Step);
+        host.StepPhysics();
 
         var found = new List<Collider>();
         // A standing capsule beside the near box (0.5 away from its face) touches it only when wide enough.

@@ -1,19 +1,19 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 
 namespace BerryBrute.Engine.Tests.Physics;
 
-/// <summary>Builds small physics scenes: a fresh world with physics, a ground, boxes.</summary>
+/// <summary>Builds small physics scenes: a fresh world with physics and the host that steps
+/// it, a ground, boxes.</summary>
 static class PhysicsScene
 {
-    public const float Step = 0.02f;
-
-    public static (World World, PhysicsSystem Physics) Create()
+    public static (World World, PhysicsSystem Physics, SimulationHost Host) Create()
     {
         var world = new World(new WorldOptions { EchoErrors = false });
         TestLayers.Declare(world);
-        return (world, PhysicsSystem.Install(world));
+        return (world, PhysicsSystem.Install(world), new SimulationHost(world));
     }
 
     /// <summary>A static 200 × 1 × 200 box whose top face is y = 0.</summary>
@@ -36,11 +36,9 @@ static class PhysicsScene
         return rb;
     }
 
-    public static void Run(World world, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < frames; i++) world.Frame(Step);
-    }
+    /// <summary>Runs frames until the physics steps of <paramref name="seconds"/> have been taken.</summary>
+    public static void Run(SimulationHost host, float seconds) =>
+        host.StepPhysics((int)MathF.Round(seconds / host.World.Clock.FixedDeltaTime));
 
     /// <summary>A unit cube mesh whose centre lies at <paramref name="centre"/> in its own frame.</summary>
     public static Mesh Cube(Vector3 centre)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -31,9 +32,9 @@ public class PhysicsThreadingTests
     /// the same step, and far more are awake than <see cref="PhysicsSystem.MultiThreadedMinAwake"/>,
     /// so threaded steps do run.
     /// </summary>
-    static (World World, List<RigidBody> Boxes, Journal Journal) Boxes(bool threads, float throwSpeed = 4f)
+    static (SimulationHost Host, List<RigidBody> Boxes, Journal Journal) Boxes(bool threads, float throwSpeed = 4f)
     {
-        var (world, physics) = PhysicsScene.Create();
+        var (world, physics, host) = PhysicsScene.Create();
         physics.MultiThreaded = threads;
         var journal = new Journal();
         PhysicsScene.Ground(world).AddComponent<Listener>().journal = journal;
@@ -58,16 +59,16 @@ public class PhysicsThreadingTests
             boxes.Add(box);
         }
         physics.WarmUp();
-        return (world, boxes, journal);
+        return (host, boxes, journal);
     }
 
     [Fact]
     public void ThreadedStepsReplayTheSingleThreadedRunExactly()
     {
-        var (oneWorld, oneBoxes, oneJournal) = Boxes(threads: false);
-        PhysicsScene.Run(oneWorld, 3f);
-        var (manyWorld, manyBoxes, manyJournal) = Boxes(threads: true);
-        PhysicsScene.Run(manyWorld, 3f);
+        var (one, oneBoxes, oneJournal) = Boxes(threads: false);
+        PhysicsScene.Run(one, 3f);
+        var (many, manyBoxes, manyJournal) = Boxes(threads: true);
+        PhysicsScene.Run(many, 3f);
 
         for (int i = 0; i < oneBoxes.Count; i++)
         {
@@ -121,8 +122,8 @@ public class PhysicsThreadingTests
     [Fact]
     public void EveryContactOfAThreadedStepReachesBothSidesOnce()
     {
-        var (world, _, journal) = Boxes(threads: true);
-        PhysicsScene.Run(world, 3f);
+        var (host, _, journal) = Boxes(threads: true);
+        PhysicsScene.Run(host, 3f);
 
         // Both sides of a pair hear of it in the same step, one after the other, and once.
         var events = journal.Events;
@@ -147,17 +148,17 @@ public class PhysicsThreadingTests
     [Fact]
     public void SteadyThreadedSteppingAllocatesNothing()
     {
-        var (world, boxes, _) = Boxes(threads: true, throwSpeed: 0f);
-        PhysicsScene.Run(world, 2f);
+        var (host, boxes, _) = Boxes(threads: true, throwSpeed: 0f);
+        PhysicsScene.Run(host, 2f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
             // Slid to and fro on the ground: awake and crowded, touching nothing new.
             for (int k = 0; k < boxes.Count; k++) boxes[k].Velocity = new Vector3(0f, boxes[k].Velocity.Y, (i & 1) == 0 ? 0.5f : -0.5f);
-            world.Frame(PhysicsScene.Step);
+            host.StepPhysics();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(BoxCount, PhysicsSystem.Of(world)!.AwakeBodyCount);
+        Assert.Equal(BoxCount, PhysicsSystem.Of(host.World)!.AwakeBodyCount);
         Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Rendering;
 
 namespace BerryBrute.Engine.Tests.Rendering;
@@ -86,7 +87,7 @@ public class MeshBatcherTests
         world.Destroy(c.SceneObject);
         Collect();
         Assert.Equal(1, Single(Primitives.Cube).Count); // c until the end of the frame
-        world.Frame(0.01f);
+        new SimulationHost(world).Step();
         Collect();
         Assert.Empty(batcher.Batches);
         a.Enabled = true;

@@ -1,4 +1,5 @@
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 
 namespace BerryBrute.Engine.Tests.Scenes;
 
@@ -45,7 +46,7 @@ public class SceneLoaderTests
     {
         var world = NewWorld();
         world.Scenes.LoadScene(0);
-        world.Frame(0.01f);
+        new SimulationHost(world).Step();
         Assert.Equal(["A1:create", "A2:create", "A1:start", "A2:start"], Marker.Log);
         Assert.Equal("A", world.Scenes.ActiveScene.Name);
     }
@@ -73,7 +74,7 @@ public class SceneLoaderTests
         var world = NewWorld();
         world.Scenes.LoadScene(0);
         var requester = world.CreateObject("req").AddComponent<Requester>();
-        world.Frame(0.01f);
+        new SimulationHost(world).Step();
         Assert.Equal("B", world.Scenes.ActiveScene.Name);
         Assert.True(requester.sawOldSceneAfterRequest);
     }

@@ -25,7 +25,7 @@ public class DrawListTests
         var label = image.SceneObject.AddComponent<Label>();
         label.text = "<color=#FFFFFF80>7</color>";
 
-        ui.Frame();
+        ui.Step();
         var list = ui.Ui.DrawList;
 
         if (expected < 0f)
@@ -62,7 +62,7 @@ public class DrawListTests
         arrow.Transform.Position = new Vector3(700, 100, 0);
         ui.Element("last", new(50, 50), new(10, 10));
 
-        ui.Frame();
+        ui.Step();
         var list = ui.Ui.DrawList;
 
         Assert.Equal(5, list.Commands.Count);
@@ -107,7 +107,7 @@ public class DrawListTests
                 if (f % 8 == 0) ui.Down(500, 100);
                 else if (f % 8 == 7) ui.Up(500, 100);
                 else ui.Move(500 + f, 100);
-                ui.Frame();
+                ui.Step();
                 _ = ui.Ui.DrawList;
                 _ = ui.Ui.IsPointerOverUi(new Vector2(120, 250));
             }

@@ -60,7 +60,7 @@ public class PointerRoutingTests
         }
 
         s.ui.Down(x, 250);
-        s.ui.Frame();
+        s.ui.Step();
 
         Assert.Equal(expected, string.Join(";", s.log));
         Assert.Equal(expected != "", s.ui.Ui.IsPointerOverUi(new Vector2(x, 250)));
@@ -78,7 +78,7 @@ public class PointerRoutingTests
         ui.Down(510, 260);
         ui.Move(520, 260);
         ui.Up(520, 260);
-        ui.Frame();
+        ui.Step();
 
         Assert.Equal("panel:down 510,260;panel:drag 520,260 d10,0 p510,260;panel:up 520,260", string.Join(";", log));
         Assert.True(SceneObject.Alive(inner.SceneObject));
@@ -90,14 +90,14 @@ public class PointerRoutingTests
         var s = new Overlap();
 
         s.ui.Down(420, 250);          // on "below" only
-        s.ui.Frame();
+        s.ui.Step();
         s.ui.Move(600, 250);          // over "above"
         s.ui.Move(950, 480);          // off both
-        s.ui.Frame();
+        s.ui.Step();
         s.ui.Up(600, 250);            // lifted over "above"
-        s.ui.Frame();
+        s.ui.Step();
         s.ui.Move(610, 250);          // not held: nobody
-        s.ui.Frame();
+        s.ui.Step();
 
         Assert.Equal(
             "below:down 420,250;below:drag 600,250 d180,0 p420,250;below:drag 950,480 d350,230 p420,250;below:up 600,250",
@@ -109,12 +109,12 @@ public class PointerRoutingTests
     {
         var s = new Overlap();
         s.ui.Down(420, 250);
-        s.ui.Frame();
+        s.ui.Step();
 
         s.below.SceneObject.SetActive(false);
         s.ui.Move(430, 250);
         s.ui.Up(430, 250);
-        s.ui.Frame();
+        s.ui.Step();
 
         Assert.Equal("below:down 420,250", string.Join(";", s.log));
     }
@@ -148,11 +148,11 @@ public class PointerRoutingTests
         area.SceneObject.AddComponent<UiGroup>().interactable = groupInteractable;
 
         ui.Down(500, 250);
-        ui.Frame();
+        ui.Step();
         ui.Move(800, 250);
         ui.Move(liftX, 250);
         ui.Up(liftX, 250);
-        ui.Frame();
+        ui.Step();
 
         Assert.Equal(expected, counter.clicks);
         Assert.Equal(expected, events);

@@ -55,11 +55,11 @@ public class UiRectTests
         var ui = new UiScene();
         var corner = ui.Element("corner", null, Vector2.One, Vector2.One, Vector2.One, new(-10, -20), new(100, 50));
         var bar = ui.Element("bar", null, new(0, 1), Vector2.One, new(0.5f, 1), Vector2.Zero, new(0, 60));
-        ui.Frame();
+        ui.Step();
 
         ui.World.Screen.Width = 800;
         ui.World.Screen.Height = 400;
-        ui.Frame();
+        ui.Step();
         ui.Ui.Rebuild();
 
         Near(new(690, 330), corner.ScreenRect.Min, "corner");
@@ -80,7 +80,7 @@ public class UiRectTests
 
         Near(new(-200, -50), rect.anchoredPosition, "anchored");
         Near(new(250, 175), rect.ScreenRect.Min, "min");
-        ui.Frame();
+        ui.Step();
         ui.Ui.Rebuild();
         Near(new(300, 200), new(rect.Transform.Position.X, rect.Transform.Position.Y), "kept by the layout");
     }

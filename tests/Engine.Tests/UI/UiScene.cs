@@ -1,22 +1,25 @@
 using System.Numerics;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.UI;
 
 namespace BerryBrute.Engine.Tests.UI;
 
-/// <summary>A world with a 1000 × 500 screen, the UI system and one canvas; helpers that add
-/// elements and send pointer events.</summary>
+/// <summary>A world with a 1000 × 500 screen, the UI system and one canvas, and the host that
+/// steps it; helpers that add elements and send pointer events.</summary>
 sealed class UiScene
 {
     public const int Width = 1000;
     public const int Height = 500;
 
     public World World { get; }
+    public SimulationHost Host { get; }
     public UiSystem Ui { get; }
     public Canvas Canvas { get; }
 
     public UiScene()
     {
         World = new World(new WorldOptions { EchoErrors = false, ScreenWidth = Width, ScreenHeight = Height });
+        Host = new SimulationHost(World);
         Ui = UiSystem.Install(World);
         Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
     }
@@ -49,14 +52,14 @@ sealed class UiScene
     public void Move(float x, float y) => World.Input.PushPointerMove(new Vector2(x, y));
     public void Up(float x, float y) => World.Input.PushPointerUp(new Vector2(x, y));
 
-    public void Frame() => World.Frame(1f / 60f);
+    public void Step() => Host.Step();
 
     /// <summary>Presses and lifts at one point, one frame each.</summary>
     public void Tap(float x, float y)
     {
         Down(x, y);
-        Frame();
+        Step();
         Up(x, y);
-        Frame();
+        Step();
     }
 }

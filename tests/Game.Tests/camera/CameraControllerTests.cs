@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Tests.Camera;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
@@ -13,12 +14,16 @@ public class CameraControllerTests
     sealed class Rig
     {
         public readonly World world = new(new WorldOptions { EchoErrors = false });
+        public readonly SimulationHost host;
         public readonly SceneObject target;
         public readonly CameraController camera;
 
         public Rig()
         {
+            // Frames of a second: at a speed of 1 one frame closes the whole gap, so each frame
+            // lands the rig where it is headed and the test can say where that is.
             world.Clock.MaximumDeltaTime = 2f;
+            host = new SimulationHost(world, frameTime: 1f);
             world.CreateObject("Gameplay").AddComponent<GameplayManager>();
             target = world.CreateObject("Target");
             target.Transform.Position = new Vector3(10f, 0f, 20f);
@@ -36,7 +41,7 @@ public class CameraControllerTests
         Assert.Same(level.rig.Transform, level.rig.cameraBody.Parent);
 
         level.manager.currentVignette = 0.5f;
-        level.world.Frame(0.1f);
+        level.host.StepSeconds(0.1f);
         Assert.Equal(0.49f, level.rig.volume.profile!.vignette!.intensity, 5);
     }
 
@@ -51,11 +56,13 @@ public class CameraControllerTests
         rig.camera.moveSpeed = moveSpeed;
         rig.camera.offset = new Vector3(0f, 5f, -8f);
 
-        rig.world.Frame(frameTime);
+        // One frame of the length under test: the rig closes moveSpeed × its time of the gap.
+        rig.host.FrameTime = frameTime;
+        rig.host.Step();
 
         var desired = new Vector3(10f, 5f, 12f);
         if (share == 1f) Assert.Equal(desired, rig.camera.Transform.Position);
-        else TestHost.Near(desired * share, rig.camera.Transform.Position);
+        else Approx.Near(desired * share, rig.camera.Transform.Position);
     }
 
     [Theory]
@@ -70,18 +77,18 @@ public class CameraControllerTests
         rig.camera.rotationSpeed = 1f;
 
         rig.camera.ApplyOffset(new Vector2(x, y));
-        rig.world.Frame(1f);
+        rig.host.Step();
 
         Assert.Equal(new Vector3(leadX, 0f, leadZ), rig.camera.additionalOffset);
         Assert.Equal(new Quaternion(0f, turn, 0f, 1f), rig.camera.rotationTarget);
-        TestHost.Near(new Vector3(10f + leadX, 0f, 20f + leadZ), rig.camera.Transform.Position);
+        Approx.Near(new Vector3(10f + leadX, 0f, 20f + leadZ), rig.camera.Transform.Position);
         // A positive turn target turns the rig toward +x, by 2 atan(y).
-        TestHost.Near(Rotation3.Euler(0f, 2f * MathF.Atan(turn) * Rotation3.Rad2Deg, 0f), rig.camera.Transform.Rotation);
+        Approx.Near(Rotation3.Euler(0f, 2f * MathF.Atan(turn) * Rotation3.Rad2Deg, 0f), rig.camera.Transform.Rotation);
 
         rig.camera.ApplyOffset(Vector2.Zero);
-        rig.world.Frame(1f);
-        TestHost.Near(new Vector3(10f, 0f, 20f), rig.camera.Transform.Position);
-        TestHost.Near(Quaternion.Identity, rig.camera.Transform.Rotation);
+        rig.host.Step();
+        Approx.Near(new Vector3(10f, 0f, 20f), rig.camera.Transform.Position);
+        Approx.Near(Quaternion.Identity, rig.camera.Transform.Rotation);
     }
 
     [Theory]
@@ -105,21 +112,21 @@ public class CameraControllerTests
         var rig = new Rig();
         foreach (float g in growths) rig.camera.ApplyGrowthOffset(g);
 
-        TestHost.Near(new Vector3(0f, lift, -lift), rig.camera.growthOffset);
+        Approx.Near(new Vector3(0f, lift, -lift), rig.camera.growthOffset);
         rig.camera.moveSpeed = 1f;
-        rig.world.Frame(1f);
-        TestHost.Near(new Vector3(10f, lift, 20f - lift), rig.camera.Transform.Position);
+        rig.host.Step();
+        Approx.Near(new Vector3(10f, lift, 20f - lift), rig.camera.Transform.Position);
     }
 
     [Fact]
     public void RigStopsWhenItsTargetIsGone()
     {
         var rig = new Rig();
-        rig.world.Frame(1f);
+        rig.host.Step();
         var stopped = rig.camera.Transform.Position;
         rig.world.DestroyImmediate(rig.target);
 
-        rig.world.Frame(1f);
+        rig.host.Step();
 
         Assert.Equal(stopped, rig.camera.Transform.Position);
     }

@@ -2,25 +2,30 @@ namespace BerryBrute.Game.Tests.Camera;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.Tests.Util;
 
 public class CameraShakeTests
 {
+    // Frames of 0.1 s: fast shakes land on a waypoint each frame, so frame k shows the swing
+    // damped by the curve at k × 0.1 s.
     const float FrameTime = 0.1f;
 
     readonly World world = new(new WorldOptions { EchoErrors = false });
+    readonly SimulationHost host;
     readonly CameraShake shake;
 
     public CameraShakeTests()
     {
+        host = new SimulationHost(world, FrameTime);
         var rig = world.CreateObject("Camera Rig");
         var shaken = world.CreateObject("Shaken");
         shaken.Transform.SetParent(rig.Transform, false);
         shake = shaken.AddComponent<CameraShake>();
         // Shakes started between frames take the last frame's time.
-        world.Frame(FrameTime);
+        host.Step();
     }
 
     Routine Running => (Routine)shake.Get("currentShakeRoutine")!;
@@ -29,7 +34,7 @@ public class CameraShakeTests
     int FramesUntilDone(int limit)
     {
         int frames = 0;
-        while (Running.IsRunning && frames < limit) { world.Frame(FrameTime); frames++; }
+        while (Running.IsRunning && frames < limit) { host.Step(); frames++; }
         return frames;
     }
 
@@ -48,10 +53,10 @@ public class CameraShakeTests
         {
             float d = CameraShake.DampingCurve(k * FrameTime, 0f);
             float side = k % 2 == 0 ? 1f : -1f;
-            TestHost.Near(direction * side * d, shake.Transform.LocalPosition);
+            Approx.Near(direction * side * d, shake.Transform.LocalPosition);
             var tilt = new Vector3(direction.Y, direction.X, 0f) * side * d * CameraShake.maxAngle;
-            TestHost.Near(Rotation3.Euler(tilt), shake.Transform.LocalRotation);
-            world.Frame(FrameTime);
+            Approx.Near(Rotation3.Euler(tilt), shake.Transform.LocalRotation);
+            host.Step();
         }
 
         Assert.InRange(FramesUntilDone(5), 1, 4);
@@ -74,8 +79,8 @@ public class CameraShakeTests
     {
         shake.StartShake(new CameraShake.Properties(0f, 1f, 0.5f, 0.5f, 10f, 0f, 0f, 0f));
         var first = Running;
-        world.Frame(FrameTime);
-        world.Frame(FrameTime);
+        host.Step();
+        host.Step();
         var from = shake.Transform.LocalPosition;
         Assert.True(from.X > 0f);
 
@@ -86,7 +91,7 @@ public class CameraShakeTests
 
         Assert.False(first.IsRunning);
         Assert.True(Running.IsRunning);
-        TestHost.Near((from + up) * 0.5f, shake.Transform.LocalPosition);
+        Approx.Near((from + up) * 0.5f, shake.Transform.LocalPosition);
         Assert.InRange(FramesUntilDone(200), 1, 199);
         Assert.Equal(Vector3.Zero, shake.Transform.LocalPosition);
     }
@@ -99,7 +104,7 @@ public class CameraShakeTests
         shake.StartShake(new CameraShake.Properties(0.4f, 0f, speed, speed, 0.125f, 0.15f, 0.15f, 0f));
         Assert.True(Running.IsRunning);
 
-        world.Frame(FrameTime);
+        host.Step();
 
         Assert.False(Running.IsRunning);
         Assert.Equal(Vector3.Zero, shake.Transform.LocalPosition);

@@ -2,19 +2,21 @@ namespace BerryBrute.Game.Tests.Camera;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Game.Camera;
 
 public class FlycamTests
 {
+    // Frames of 1/8 s: speeds × the frame time are exact in binary, so positions compare exactly.
     const float FrameTime = 0.125f;
 
-    static (World World, Flycam Cam) Make()
+    static (SimulationHost Host, Flycam Cam) Make()
     {
-        var world = new World(new WorldOptions { EchoErrors = false });
-        var cam = world.CreateObject("Camera").AddComponent<Flycam>();
-        world.Frame(FrameTime);
-        return (world, cam);
+        var host = new SimulationHost(new World(new WorldOptions { EchoErrors = false }), FrameTime);
+        var cam = host.World.CreateObject("Camera").AddComponent<Flycam>();
+        host.Step();
+        return (host, cam);
     }
 
     [Theory]
@@ -27,12 +29,13 @@ public class FlycamTests
     [InlineData(new[] { Key.RightControl, Key.RightShift }, 3f)]
     public void FlightSpeedFollowsShiftAndControlAndShiftWins(Key[] held, float factor)
     {
-        var (world, cam) = Make();
+        var (host, cam) = Make();
+        var world = host.World;
         foreach (var key in held) world.Input.SetKey(key, true);
         world.Input.SetKey(Key.W, true);
         world.Input.SetKey(Key.D, true);
 
-        world.Frame(FrameTime);
+        host.Step();
 
         float step = 10f * factor * FrameTime;
         Assert.Equal(new Vector3(step, 0f, step), cam.Transform.Position);
@@ -43,11 +46,12 @@ public class FlycamTests
     [InlineData(Key.E, -0.5f)]
     public void ClimbIgnoresTheSpeedFactor(Key key, float height)
     {
-        var (world, cam) = Make();
+        var (host, cam) = Make();
+        var world = host.World;
         world.Input.SetKey(Key.LeftShift, true);
         world.Input.SetKey(key, true);
 
-        world.Frame(FrameTime);
+        host.Step();
 
         Assert.Equal(new Vector3(0f, height, 0f), cam.Transform.Position);
     }
@@ -58,10 +62,11 @@ public class FlycamTests
     [InlineData(4f, 4.5f)]
     public void PitchStopsAtStraightUpAndDown(float mouseY, float expected)
     {
-        var (world, cam) = Make();
+        var (host, cam) = Make();
+        var world = host.World;
         // Mouse Y is 0.1 a pixel: axis × 90 °/s × 1/8 s.
         world.Input.AddMouseDelta(new Vector2(0f, mouseY));
-        world.Frame(FrameTime);
+        host.Step();
 
         Assert.Equal(expected, cam.rotationY, 4);
         // Looking up means a forward axis that points up.
@@ -72,9 +77,10 @@ public class FlycamTests
     [Fact]
     public void MouseXTurnsTowardsPlusX()
     {
-        var (world, cam) = Make();
+        var (host, cam) = Make();
+        var world = host.World;
         world.Input.AddMouseDelta(new Vector2(80f, 0f));
-        world.Frame(FrameTime);
+        host.Step();
 
         Assert.Equal(90f, cam.rotationX, 4);
         Assert.True(Vector3.Distance(Vector3.UnitX, cam.Transform.Forward) < 1e-4f);
@@ -83,22 +89,23 @@ public class FlycamTests
     [Fact]
     public void CursorLocksBeforeTheFirstFrameAndEndShowsItWhileLocked()
     {
-        var (world, _) = Make();
+        var (host, _) = Make();
+        var world = host.World;
         Assert.True(world.Input.CursorLocked);
         world.Input.CursorVisible = false;
 
         world.Input.SetKey(Key.End, true);
-        world.Frame(FrameTime);
+        host.Step();
         Assert.True(world.Input.CursorVisible);
         Assert.True(world.Input.CursorLocked);
 
         world.Input.CursorLocked = false;
-        world.Frame(FrameTime);
+        host.Step();
         Assert.True(world.Input.CursorVisible);
         world.Input.SetKey(Key.End, false);
-        world.Frame(FrameTime);
+        host.Step();
         world.Input.SetKey(Key.End, true);
-        world.Frame(FrameTime);
+        host.Step();
         Assert.False(world.Input.CursorVisible);
     }
 }

@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Tests.Camera;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
@@ -32,12 +33,12 @@ public sealed class TakeScreenshotTests : IDisposable
         }
     }
 
-    static void PressF1(World world)
+    static void PressF1(SimulationHost host)
     {
-        world.Input.SetKey(Key.F1, true);
-        world.Frame(0.01f);
-        world.Input.SetKey(Key.F1, false);
-        world.Frame(0.01f);
+        host.World.Input.SetKey(Key.F1, true);
+        host.Step();
+        host.World.Input.SetKey(Key.F1, false);
+        host.Step();
     }
 
     [Theory]
@@ -52,7 +53,8 @@ public sealed class TakeScreenshotTests : IDisposable
         world.AddSystem(capture);
         world.CreateObject("Shots").AddComponent<TakeScreenshot>();
 
-        foreach (var _ in expected) PressF1(world);
+        var host = new SimulationHost(world);
+        foreach (var _ in expected) PressF1(host);
 
         Assert.Equal(expected, capture.paths);
         foreach (var name in expected) Assert.Equal("png", File.ReadAllText(name));
@@ -66,7 +68,7 @@ public sealed class TakeScreenshotTests : IDisposable
         world.AddSystem(capture);
         world.CreateObject("Shots").AddComponent<TakeScreenshot>();
         world.Input.SetKey(Key.F1, true);
-        for (int i = 0; i < 5; i++) world.Frame(0.01f);
+        new SimulationHost(world).Step(5);
 
         Assert.Equal(["screenshot1.png"], capture.paths);
     }
@@ -76,8 +78,9 @@ public sealed class TakeScreenshotTests : IDisposable
     {
         var world = new World(new WorldOptions { EchoErrors = false });
         var shots = world.CreateObject("Shots").AddComponent<TakeScreenshot>();
-        PressF1(world);
-        PressF1(world);
+        var host = new SimulationHost(world);
+        PressF1(host);
+        PressF1(host);
 
         Assert.Equal(2, shots.screenshotCount);
         Assert.Empty(Directory.GetFiles(folder));

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
@@ -17,12 +18,14 @@ public class GameplayManagerTests
     sealed class Level
     {
         public readonly World world = new(new WorldOptions { EchoErrors = false });
+        public readonly SimulationHost host;
         public readonly GameplayManager manager;
         public readonly VirtualJoystick joystick;
         public readonly Agent person;
 
         public Level()
         {
+            host = new SimulationHost(world);
             manager = world.CreateObject("Gameplay").AddComponent<GameplayManager>();
             world.CreateObject("Menus").AddComponent<MenuManager>();
             joystick = world.CreateObject("Joystick").AddComponent<VirtualJoystick>();
@@ -95,16 +98,15 @@ public class GameplayManagerTests
     [InlineData(0.05f, 1f, 0f, 0f)]
     [InlineData(0.5f, 1f, 0.4f, 0.4f)]
     [InlineData(1f, 0.5f, 0.95f, 0.95f)]
-    public void VignetteDecaysAtItsSpeedPerSecond(float start, float frameTime, float expected, float expectedIntensity)
+    public void VignetteDecaysAtItsSpeedPerSecond(float start, float seconds, float expected, float expectedIntensity)
     {
         var level = new Level();
-        level.world.Clock.MaximumDeltaTime = 2f;
         var volume = level.world.CreateObject("Volume").AddComponent<PostProcessVolume>();
         volume.profile!.vignette!.intensity = 0.7f;
         level.manager.ApplyPostProcessVolume(volume);
         level.manager.currentVignette = start;
 
-        level.world.Frame(frameTime);
+        level.host.StepSeconds(seconds);
 
         Assert.Equal(expected, level.manager.currentVignette, 5);
         Assert.Equal(expectedIntensity, volume.profile.vignette.intensity, 5);
@@ -121,7 +123,7 @@ public class GameplayManagerTests
         level.manager.ApplyPostProcessVolume(bare);
         level.manager.currentVignette = 0.5f;
 
-        level.world.Frame(0.1f);
+        level.host.StepSeconds(0.1f);
 
         Assert.Equal(0.49f, first.profile!.vignette!.intensity, 5);
     }

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Tests.Core;
 
 using System.Text.Json;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
 
@@ -10,7 +11,7 @@ public class LevelsTests
     // Build list: "A" (index 0, next 2), "B" (index 1, next 0), "C" (index 2, next 1).
     static readonly (string Name, int Next)[] levels = [("A", 2), ("B", 0), ("C", 1)];
 
-    static World NewWorld(string? dataDirectory = null)
+    static SimulationHost NewWorld(string? dataDirectory = null)
     {
         var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = dataDirectory });
         var source = new CodeSceneSource();
@@ -25,7 +26,7 @@ public class LevelsTests
             });
         }
         world.Scenes.Source = source;
-        return world;
+        return new SimulationHost(world);
     }
 
     static List<string> StartedLevels(World world)
@@ -45,18 +46,19 @@ public class LevelsTests
     [Fact]
     public void FirstWinShowsLevel1AndContinueStores2AndLoadsTheNextLevel()
     {
-        var world = NewWorld();
+        var host = NewWorld();
+        var world = host.World;
         world.Scenes.LoadScene(1);
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal(["1"], StartedLevels(world));
         Assert.Equal("Level 1", ScenesManager.instance.GetCurrentLevelSave());
         Assert.Equal(2, ScenesManager.instance.CurrentLevelID());
 
         ScenesManager.instance.NextLevel();
         Assert.Equal(2, world.Settings.GetInt(ScenesManager.LevelNumberKey));
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal("A", ActiveScene(world));
-        world.Frame(0.01f);
+        host.Step();
         Assert.Equal(["1", "0"], StartedLevels(world));
         Assert.Equal("Level 2", ScenesManager.instance.GetCurrentLevelSave());
     }
@@ -74,7 +76,8 @@ public class LevelsTests
     [Fact]
     public void ContinuePressedTwiceBeforeTheNextSceneReplacesThisOneAddsTwo()
     {
-        var world = NewWorld();
+        var host = NewWorld();
+        var world = host.World;
         world.Scenes.LoadScene(0);
         var presser = world.Scenes.ActiveScene.RootObjects[0].AddComponent<Presser>();
         presser.press = () =>
@@ -84,7 +87,7 @@ public class LevelsTests
             Assert.Equal("A", ActiveScene(world));
         };
 
-        world.Frame(0.01f);
+        host.Step();
 
         Assert.Equal(0, world.Errors.Count);
         Assert.Null(presser.press);
@@ -99,21 +102,22 @@ public class LevelsTests
         var dir = Directory.CreateTempSubdirectory("berry-core-").FullName;
         try
         {
-            var world = NewWorld(dir);
+            var host = NewWorld(dir);
+            var world = host.World;
             world.Settings.SetInt(ScenesManager.LevelNumberKey, 4);
             world.Scenes.LoadScene(2);
-            world.Frame(0.01f);
+            host.Step();
             var before = ScenesManager.instance;
 
             before.ResetLevel();
-            world.Frame(0.01f);
+            host.Step();
 
             Assert.True(before.IsDestroyed);
             Assert.NotSame(before, ScenesManager.instance);
             Assert.Equal("C", ActiveScene(world));
             Assert.Equal(["2", "2"], StartedLevels(world));
             // The counter survives an application restart.
-            var restarted = NewWorld(dir);
+            var restarted = NewWorld(dir).World;
             Assert.Equal(4, restarted.Settings.GetInt(ScenesManager.LevelNumberKey));
         }
         finally
@@ -125,7 +129,7 @@ public class LevelsTests
     [Fact]
     public void ContinueFromTheLargestStoredNumberDoesNotWrap()
     {
-        var world = NewWorld();
+        var world = NewWorld().World;
         world.Settings.SetInt(ScenesManager.LevelNumberKey, int.MaxValue);
         world.Scenes.LoadScene(0);
         ScenesManager.instance.NextLevel();
@@ -136,7 +140,7 @@ public class LevelsTests
     public void LevelFadesItsGroupInOverItsDuration()
     {
         var world = new World(new WorldOptions { EchoErrors = false });
-        world.Clock.MaximumDeltaTime = 2f;
+        var host = new SimulationHost(world);
         var obj = world.CreateObject("Level");
         var group = obj.AddComponent<UiGroup>();
         obj.AddComponent<Level>().Set("canvasGroup", group);
@@ -144,11 +148,11 @@ public class LevelsTests
         var seen = new List<float>();
         for (int i = 0; i < 6; i++)
         {
-            world.Frame(1f);
+            host.StepSeconds(1f);
             seen.Add(group.alpha);
         }
         group.alpha = 0.3f;
-        world.Frame(1f);
+        host.StepSeconds(1f);
 
         Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f], seen.Select(a => MathF.Round(a, 5)));
         Assert.Equal(0.3f, group.alpha);

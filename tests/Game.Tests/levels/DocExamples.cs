@@ -127,7 +127,7 @@ static class DocExamples
                 return $"{example.Label}: the level does not start: {e.Message}";
             }
             run.World.Errors.EchoToStandardError = false;
-            while (!run.LimitReached) run.Frame(GameRun.HeadlessFrameTime);
+            while (!run.LimitReached) run.Step();
             return run.World.Errors.Count == 0
                 ? null
                 : $"{example.Label}: playing {FramesPlayed} frames logged {run.World.Errors.Count} errors, the first: {run.World.Errors.Lines[0]}";

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
@@ -12,8 +13,6 @@ using BerryBrute.Game.World;
 
 public class AutoplayBotTests
 {
-    const float FrameTime = 0.02f;
-
     /// <summary>A creature level with physics, a building registry and the bot. The creature
     /// walks on the ground plane without gravity; its growth does not starve.</summary>
     sealed class BotLevel
@@ -73,7 +72,7 @@ public class AutoplayBotTests
 
         public Vector3 Creature => level.player.Transform.Position;
 
-        public void Frames(int count) => level.Frames(count, FrameTime);
+        public SimulationHost Host => level.host;
     }
 
     /// <summary>Buildings as "x z" pairs, "x z dead" for one already dead: the bot heads for the
@@ -97,7 +96,7 @@ public class AutoplayBotTests
             buildings.Add(bot.AddBuilding(Float(f[0]), Float(f[1]), dead: f.Length > 2));
         }
 
-        bot.Frames(60);
+        bot.Host.StepSeconds(1.2f);
 
         Assert.Same(buildings[expected], bot.bot.Goal);
         var goal = buildings[expected].Transform.Position;
@@ -140,7 +139,7 @@ public class AutoplayBotTests
         person.AddComponent<SphereCollider>().radius = 0.3f;
         person.AddComponent<PunchTarget>().inRange = inRange;
 
-        bot.Frames(30);
+        bot.Host.StepSeconds(0.6f);
 
         Assert.True(bot.level.attack.HasTarget());
         Assert.Equal(letsGo, bot.bot.LastStick == Vector2.Zero);
@@ -166,13 +165,8 @@ public class AutoplayBotTests
     {
         var bot = new BotLevel();
         var building = bot.AddFarRowBuilding(-2f, 6f);
-        bool reached = false;
         // Fifteen seconds: a slow walker (0.6 units a second) that keeps to the walls.
-        for (int i = 0; i < 750 && !reached; i++)
-        {
-            bot.Frames(1);
-            reached = bot.level.attack.HasTarget() && bot.bot.LastStick == Vector2.Zero;
-        }
+        bool reached = bot.Host.StepUntil(() => bot.level.attack.HasTarget() && bot.bot.LastStick == Vector2.Zero, maxSeconds: 15f);
 
         Assert.True(building.elementsCreated);
         Assert.True(reached, $"still out of reach at {bot.Creature}");
@@ -185,9 +179,11 @@ public class AutoplayBotTests
         bot.AddBuilding(0f, 14f);
         bot.AddWall(new Vector3(0f, 0.5f, 4f), new Vector3(5f, 3f, 0.5f));
         sidestepped = false;
-        for (int i = 0; i < 1500; i++)
+        // Thirty seconds of frames.
+        int frames = (int)MathF.Round(30f / bot.Host.FrameTime);
+        for (int i = 0; i < frames; i++)
         {
-            bot.Frames(1);
+            bot.Host.Step();
             var stick = bot.bot.LastStick;
             if (MathF.Abs(stick.X) > 0.9f) sidestepped = true;
         }

@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Tests.Player;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.UI;
@@ -17,11 +18,13 @@ using BerryBrute.Game.UI;
 /// (the game's "Joystick" template, steering the creature), the people spawner, the camera rig
 /// with its shake, a main camera of its own (looking along +Z unless a test turns it), and the
 /// creature with its parts and punch label: built here from bare components, or copied from the
-/// game's "Creature" template. Nothing has started yet: set editor values, then step frames.
+/// game's "Creature" template. Nothing has started yet: set editor values, then step frames
+/// through <see cref="host"/>.
 /// </summary>
 sealed class CreatureLevel
 {
     public readonly World world;
+    public readonly SimulationHost host;
     public readonly GameplayManager manager;
     public readonly VirtualJoystick joystick;
     public readonly Player player;
@@ -43,6 +46,7 @@ sealed class CreatureLevel
     CreatureLevel(SceneObject? template, float[] stageFeeds)
     {
         world = new World(new WorldOptions { EchoErrors = false });
+        host = new SimulationHost(world);
         manager = world.CreateObject("Gameplay").AddComponent<GameplayManager>();
         world.CreateObject("Menus").AddComponent<MenuManager>();
         UiSystem.Install(world);
@@ -126,9 +130,4 @@ sealed class CreatureLevel
     }
 
     public float Feed => growth.CurrentFeed;
-
-    public void Frames(int count, float frameTime)
-    {
-        for (int i = 0; i < count; i++) world.Frame(frameTime);
-    }
 }

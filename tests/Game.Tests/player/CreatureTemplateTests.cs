@@ -3,7 +3,6 @@ namespace BerryBrute.Game.Tests.Player;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
-using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
@@ -53,7 +52,7 @@ public class CreatureTemplateTests
     public void EachBodyWalksOnItsFeetPunchesWithEitherArmAndPosesAtTheEnd(int id)
     {
         var level = CreatureLevel.WithCreatureTemplate();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         var model = Stages(level)[id];
         var log = model.model.AddComponent<EventLog>();
         model.model.SetActive(true);
@@ -98,7 +97,7 @@ public class CreatureTemplateTests
     public void SteeringWalksTheCurrentBodyAndLettingGoStandsIt()
     {
         var level = CreatureLevel.WithCreatureTemplate();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         host.Step();
         var animator = level.agent.animator;
 
@@ -117,13 +116,13 @@ public class CreatureTemplateTests
     public void GameOverStopsTheCreatureFacingTheCameraInItsWinPose()
     {
         var level = CreatureLevel.WithCreatureTemplate();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         host.Step();
         level.body.Velocity = new Vector3(3f, 0f, 1f);
 
         level.player.GameOver(isWin: true);
         Assert.Equal(Vector3.Zero, level.body.Velocity);
-        Util.TestHost.Near(Rotation3.Euler(0f, -180f, 0f), level.player.Transform.Rotation);
+        Util.Approx.Near(Rotation3.Euler(0f, -180f, 0f), level.player.Transform.Rotation);
         host.Step();
         Assert.Equal("Win", level.agent.animator.CurrentStateName);
     }

@@ -2,28 +2,22 @@ namespace BerryBrute.Game.Tests.Player;
 
 using System.Numerics;
 using BerryBrute.Engine;
-using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Physics;
-using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Tests.Levels;
 
 /// <summary>The creature of the shipped first level, steered as a player does.</summary>
-public sealed class FirstTownCreatureTests : IDisposable
+public sealed class FirstTownCreatureTests
 {
-    readonly string data = Directory.CreateTempSubdirectory("berry-creature-").FullName;
-
-    public void Dispose() => Directory.Delete(data, recursive: true);
-
     [Fact]
     public void ADragOnTheScreenWalksTheCreatureAwayFromTheCameraAndLettingGoStopsIt()
     {
-        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
-        var host = new SimulationHost(world);
-        GameContent.Install(world, GameContent.DefaultLevelsFolder);
-        world.Scenes.LoadScene(0);
+        using var town = LevelFixture.Load(level: 1);
+        var world = town.World;
+        var host = town.Host;
         host.StepSeconds(0.5f);
-        var creature = Player.instance;
+        var creature = town.Player;
         var start = creature.Transform.Position;
 
         var press = new Vector2(700f, 250f);
@@ -48,10 +42,9 @@ public sealed class FirstTownCreatureTests : IDisposable
     [Fact]
     public void SteeringFramesAllocateNothing()
     {
-        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
-        var host = new SimulationHost(world);
-        GameContent.Install(world, GameContent.DefaultLevelsFolder);
-        world.Scenes.LoadScene(0);
+        using var town = LevelFixture.Load(level: 1);
+        var world = town.World;
+        var host = town.Host;
         // Up the main street, clear of the buildings (a first contact sets up a physics pair).
         world.Input.SetKey(Key.W, true);
         // Past the first hunger tick and the first footfalls, which set things up once.
@@ -61,21 +54,20 @@ public sealed class FirstTownCreatureTests : IDisposable
         host.Step(240);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal("Walk", Player.instance.agent.animator.CurrentStateName);
+        Assert.Equal("Walk", town.Player.agent.animator.CurrentStateName);
         Assert.Equal(0, allocated);
     }
 
     [Fact]
     public void EatingFillsTheFeedBarTowardTheNextStage()
     {
-        var world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
-        var host = new SimulationHost(world);
-        GameContent.Install(world, GameContent.DefaultLevelsFolder);
-        world.Scenes.LoadScene(0);
+        using var town = LevelFixture.Load(level: 1);
+        var world = town.World;
+        var host = town.Host;
         host.Step(2);
-        var bar = Game.UI.MenuManager.instance.GetPanel<Game.UI.GamePanel>()!.feedBarImage;
-        var growth = Player.instance.growth;
-        var models = Player.instance.models;
+        var bar = town.Menus.GetPanel<Game.UI.GamePanel>()!.feedBarImage;
+        var growth = town.Player.growth;
+        var models = town.Player.models;
 
         growth.Feed(100f + (models.feedRequest - 100f) / 2f - growth.CurrentFeed);
         Assert.Equal(0.5f, bar.fillAmount, 3);

@@ -1,7 +1,6 @@
 namespace BerryBrute.Game.Tests.Player;
 
 using System.Numerics;
-using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 
 public class KeyboardSteeringTests
@@ -10,7 +9,7 @@ public class KeyboardSteeringTests
     public void KeysAndStickSteerLikeTheJoystickAndStopOnceWhenReleased()
     {
         var level = CreatureLevel.WithCreatureTemplate();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         var input = level.world.Input;
         host.Step();
 
@@ -46,7 +45,7 @@ public class KeyboardSteeringTests
     public void WhileATouchIsHeldTheJoystickHasTheCreature()
     {
         var level = CreatureLevel.WithCreatureTemplate();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         host.Step();
 
         host.PointerDown(new Vector2(300f, 300f));

@@ -17,7 +17,7 @@ public class PlayerAgentTests
         var level = new CreatureLevel();
         level.growth.Set("starveTime", 1e6f);
         level.camera.Transform.Rotation = Rotation3.Euler(cameraPitch, cameraYaw, 0f);
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         host.Step();
         return (level, host);
     }
@@ -42,8 +42,8 @@ public class PlayerAgentTests
         host.Step(3);
 
         var expected = new Vector3(x, y, z);
-        TestHost.Near(expected * FullSpeed(level), Horizontal(level.body.Velocity));
-        TestHost.Near(Rotation3.LookRotation(expected), level.player.Transform.Rotation);
+        Approx.Near(expected * FullSpeed(level), Horizontal(level.body.Velocity));
+        Approx.Near(Rotation3.LookRotation(expected), level.player.Transform.Rotation);
     }
 
     [Fact]
@@ -57,8 +57,7 @@ public class PlayerAgentTests
         Assert.True(Horizontal(level.body.Velocity).X < 0f);
 
         level.world.Input.PushPointerUp(ScreenCentre);
-        long steps = level.world.Clock.FixedStepCount;
-        while (level.world.Clock.FixedStepCount == steps) host.Step();
+        host.StepPhysics();
 
         Assert.Equal(Vector3.Zero, Horizontal(level.body.Velocity));
         Assert.Equal(facing, level.player.Transform.Rotation);

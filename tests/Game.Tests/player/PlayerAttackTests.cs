@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BerryBrute.Engine.Haptics;
-using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
@@ -41,7 +40,7 @@ public class PlayerAttackTests
         level.attack.findEnemyRadius = 3f;
         level.attack.attackRadius = 0.01f;
 
-        level.Frames(1);
+        level.host.Step();
         level.attack.ApplyHit();
 
         Assert.Equal(expected != "", level.attack.HasTarget());
@@ -102,10 +101,10 @@ public class PlayerAttackTests
 
         for (int i = 0; i < hitFrames; i++)
         {
-            level.Frames(1);
+            level.host.Step();
             level.attack.ApplyHit();
         }
-        level.Frames(1);
+        level.host.Step();
 
         Assert.Equal(expectedLeft, level.attack.remainingPunches);
         Assert.Equal(expectedLabel, level.label.text);
@@ -137,7 +136,7 @@ public class PlayerAttackTests
         level.attack.attackRadius = 1f;
         level.attack.damage = 7f;
 
-        level.Frames(1);
+        level.host.Step();
         level.attack.ApplyHit();
 
         Assert.Equal(expectedPulses, level.Counter(Haptics.PulseCounter));
@@ -154,7 +153,7 @@ public class PlayerAttackTests
         target.SetHealth(5f, 100f);
         level.attack.damage = 5f;
 
-        level.Frames(1);
+        level.host.Step();
         level.attack.ApplyHit();
         level.attack.ApplyHit();
 
@@ -180,7 +179,7 @@ public class PlayerAttackTests
         var target = person.AddComponent<PunchTarget>();
         PhysicsSystem.Install(level.world);
 
-        new SimulationHost(level.world).StepSeconds(2.2f);
+        level.host.StepSeconds(2.2f);
 
         // Swings start at once and then every half second: four of them have hit by now.
         Assert.Equal(4, target.hits);
@@ -197,14 +196,14 @@ public class PlayerAttackTests
         var level = new PunchLevel();
         level.AddTarget("target", new Vector3(1f, 0f, 0f));
         level.AddTarget("bystander", new Vector3(-1f, 0f, 0.5f));
-        level.Frames(20);
+        level.host.StepSeconds(2.5f);
         level.animator.ResetTrigger("punch");
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Frames(40);
+        level.host.StepSeconds(5f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(allocated < 1024, $"{allocated} bytes in 40 frames");
+        Assert.True(allocated < 1024, $"{allocated} bytes in 5 s of frames");
         Assert.True(level.animator.IsTriggerSet("punch"));
         Assert.Empty(level.world.Errors.Lines);
     }
@@ -213,12 +212,15 @@ public class PlayerAttackTests
     /// side of each frame that swung, '.' for the others.</summary>
     static string Swings(PunchLevel level, PunchTarget target, string presence)
     {
+        // Frames of 1/8 s: the 0.5 s cooldown is four frames and its tenth fits within one, so
+        // each letter is a frame and the swing pattern can be written out.
+        level.host.FrameTime = 0.125f;
         var swings = new StringBuilder();
         int side = level.animator.GetInteger("punchIndex");
         foreach (char c in presence)
         {
             target.SceneObject.SetActive(c == 'T');
-            level.Frames(1);
+            level.host.Step();
             int now = level.animator.GetInteger("punchIndex");
             // Every swing flips the side.
             swings.Append(now != side ? (char)('0' + now) : '.');

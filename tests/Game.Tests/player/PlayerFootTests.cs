@@ -20,10 +20,10 @@ public class PlayerFootTests
         var left = level.AddTarget("left", new Vector3(-0.5f, 0f, 0f), 0.05f, colliders: 2);
         var right = level.AddTarget("right", new Vector3(0.5f, 0f, 0f), 0.05f);
         level.growth.currentScale = scale;
-        level.Frames(1, 0.02f);
+        level.host.Step();
 
         level.foot.OnFootDown(footIndex);
-        level.Frames(2, 0.02f);
+        level.host.Step(2);
 
         Assert.Equal((leftHits, rightHits), (left.hits, right.hits));
         Assert.Equal(100f, level.agent.currentHealth);
@@ -45,7 +45,7 @@ public class PlayerFootTests
         var foot = level.leftFoot.Position;
         var victim = level.AddTarget("victim", foot + new Vector3(0f, 0f, distance), 0.05f);
         level.growth.currentScale = 10f;
-        level.Frames(1, 0.02f);
+        level.host.Step();
 
         level.foot.OnFootDown(0);
 

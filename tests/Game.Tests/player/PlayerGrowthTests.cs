@@ -11,7 +11,7 @@ public class PlayerGrowthTests
     {
         var level = new CreatureLevel(stageFeeds);
         if (!hunger) level.growth.Set("starveTime", 1e6f);
-        level.world.Frame(0.01f);
+        level.host.Step();
         return level;
     }
 
@@ -35,7 +35,7 @@ public class PlayerGrowthTests
         var level = Started();
         level.growth.Set("growthSpeed", 1e6f);
         FeedTo(level, feed);
-        level.world.Frame(0.01f);
+        level.host.Step();
 
         Assert.Equal(feed, level.Feed);
         Near(scale, level.growth.currentScale);
@@ -64,7 +64,7 @@ public class PlayerGrowthTests
         var level = Started();
         level.attack.finitePunches = finitePunches;
         FeedTo(level, feed);
-        level.world.Frame(0.01f);
+        level.host.Step();
 
         Assert.Equal(columns, level.attack.numberOfColumnsDestroyAtOnce);
         // With finite punches a punch hits its target alone.
@@ -81,7 +81,9 @@ public class PlayerGrowthTests
         level.world.Clock.MaximumDeltaTime = 2f;
         level.growth.Set("growthSpeed", growthSpeed);
 
-        level.world.Frame(frameTime);
+        // One frame of the length under test: the ease takes growthSpeed × the frame's time.
+        level.host.FrameTime = frameTime;
+        level.host.Step();
 
         float target = 0.5f + 100f / 30f;
         Assert.Equal(target, level.growth.targetScale, 5);
@@ -97,14 +99,17 @@ public class PlayerGrowthTests
     {
         var level = new CreatureLevel();
         level.growth.Set("initFeed", initFeed);
+        // Quarter-second frames count the 1 s starve time down to exactly zero on the fourth,
+        // so the tick's frame, one after, can be named.
+        level.host.FrameTime = 0.25f;
 
-        level.Frames(4, 0.25f);
+        level.host.Step(4);
         Assert.Equal(initFeed, level.Feed);
-        level.Frames(1, 0.25f);
+        level.host.Step();
         Assert.Equal(afterFirst, level.Feed, 4);
-        level.Frames(4, 0.25f);
+        level.host.Step(4);
         Assert.Equal(afterFirst, level.Feed, 4);
-        level.Frames(1, 0.25f);
+        level.host.Step();
         Assert.Equal(afterSecond, level.Feed, 4);
     }
 
@@ -115,7 +120,7 @@ public class PlayerGrowthTests
         level.growth.Starve(500f, false);
         Assert.Equal(20f, level.Feed);
 
-        level.Frames(10, 0.25f);
+        level.host.StepSeconds(2.5f);
 
         Assert.Equal(20f, level.Feed);
         Assert.Equal(GameplayManager.GameState.Play, level.manager.gameState);
@@ -131,7 +136,7 @@ public class PlayerGrowthTests
         var level = new CreatureLevel();
         level.growth.Set("initFeed", initFeed);
 
-        level.world.Frame(0.01f);
+        level.host.Step();
 
         Assert.Equal(MathF.Max(20f, initFeed), level.Feed);
         Assert.Equal(state, level.manager.gameState);
@@ -142,24 +147,27 @@ public class PlayerGrowthTests
     public void ImmunityIgnoresLossesAndEatingRestartsIt()
     {
         var level = Started();
+        // Quarter-second frames count the 5 s immune period down to exactly zero on a known
+        // frame, so the frame it ends in can be named.
+        level.host.FrameTime = 0.25f;
         level.growth.SetImmune();
         level.growth.Starve(30f, false);
         Assert.Equal(100f, level.Feed);
 
-        level.Frames(16, 0.25f);
+        level.host.Step(16);
         level.growth.Feed(10f);
         Assert.Equal(110f, level.Feed);
 
         // 8.5 s after the immune period began: over, were it not for the meal.
-        level.Frames(18, 0.25f);
+        level.host.Step(18);
         level.growth.Starve(30f, false);
         Assert.Equal(110f, level.Feed);
 
         // The countdown reaches 0; the period ends in the frame after.
-        level.Frames(2, 0.25f);
+        level.host.Step(2);
         level.growth.Starve(30f, false);
         Assert.Equal(110f, level.Feed);
-        level.Frames(1, 0.25f);
+        level.host.Step();
         level.growth.Starve(30f, false);
         Assert.Equal(80f, level.Feed);
     }
@@ -169,7 +177,7 @@ public class PlayerGrowthTests
     {
         var level = new CreatureLevel();
         level.growth.Set("initFeed", 250f).Set("starveTime", 1e6f);
-        level.world.Frame(0.01f);
+        level.host.Step();
 
         level.growth.Feed(10f);
         Assert.Equal(250f, level.Feed);
@@ -207,7 +215,7 @@ public class PlayerGrowthTests
         var level = new CreatureLevel(0f, 150f, 220f);
         level.models.Set("initID", 1);
         level.growth.Set("initFeed", 150f).Set("starveTime", 1e6f);
-        level.world.Frame(0.01f);
+        level.host.Step();
 
         level.growth.Starve(loss, false);
 

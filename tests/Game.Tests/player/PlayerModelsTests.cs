@@ -9,14 +9,12 @@ using BerryBrute.Game.Tests.Core;
 /// <summary>The model stages of the game's own creature: its three bodies at feeds 0, 150 and 220.</summary>
 public class PlayerModelsTests
 {
-    const float Frame = 1f / 60f;
-
     static CreatureLevel Started(int initID = 0, float initFeed = 100f)
     {
         var level = CreatureLevel.WithCreatureTemplate();
         level.models.Set("initID", initID);
         level.growth.Set("initFeed", initFeed).Set("starveTime", 1e6f);
-        level.world.Frame(Frame);
+        level.host.Step();
         return level;
     }
 
@@ -39,8 +37,8 @@ public class PlayerModelsTests
         while (animator.CurrentStateName == "Transformation")
         {
             Assert.False(level.attack.canAttack);
-            level.world.Frame(Frame);
-            Assert.True(++frames < 200, "the transformation never ends");
+            level.host.Step();
+            Assert.True(++frames * level.host.FrameTime < 3.3f, "the transformation never ends");
         }
         return frames;
     }
@@ -69,10 +67,10 @@ public class PlayerModelsTests
         Assert.Equal(220f, level.models.feedRequest);
 
         var animator = Stage(level, 1).animator;
-        level.world.Frame(Frame);
+        level.host.Step();
         Assert.Equal("Transformation", animator.CurrentStateName);
         int frames = FramesUntilTransformed(level, animator);
-        Assert.InRange(frames * Frame, 0.7f, 1f);
+        Assert.InRange(frames * level.host.FrameTime, 0.7f, 1f);
         Assert.True(level.attack.canAttack);
         Assert.Equal("Idle", animator.CurrentStateName);
     }
@@ -89,7 +87,7 @@ public class PlayerModelsTests
         level.growth.Starve(loss, false);
         AssertStage(level, stage);
         Assert.Equal(stage == 0 ? 20 : 0, puff.ParticleCount);
-        level.world.Frame(Frame);
+        level.host.Step();
         Assert.True(level.attack.canAttack);
         Assert.NotEqual("Transformation", Stage(level, stage).animator.CurrentStateName);
     }
@@ -103,7 +101,7 @@ public class PlayerModelsTests
         level.growth.Starve(220f - 182.5f, false);
         AssertStage(level, 1);
         Assert.False(level.attack.canAttack);
-        level.world.Frame(Frame);
+        level.host.Step();
         FramesUntilTransformed(level, Stage(level, 1).animator);
         Assert.True(level.attack.canAttack);
     }

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Player;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Camera;
@@ -12,11 +13,13 @@ using BerryBrute.Game.Tests.Core;
 /// <summary>
 /// A world with physics and a creature at the origin carrying its punch (an animator without a
 /// controller, so parameters are only stored), its feet, a punch label and a camera shake.
-/// Targets are spheres with a <see cref="PunchTarget"/> on their own object.
+/// Targets are spheres with a <see cref="PunchTarget"/> on their own object. Step it through
+/// <see cref="host"/>; it has run one frame.
 /// </summary>
 sealed class PunchLevel
 {
     public readonly World world;
+    public readonly SimulationHost host;
     public readonly SceneObject creature;
     public readonly Animator animator;
     public readonly PlayerAttack attack;
@@ -32,8 +35,9 @@ sealed class PunchLevel
     public PunchLevel()
     {
         world = new World(new WorldOptions { EchoErrors = false });
+        host = new SimulationHost(world);
         PhysicsSystem.Install(world);
-        world.Frame(0.02f);
+        host.Step();
 
         creature = world.CreateObject("Creature");
         animator = creature.AddComponent<Animator>();
@@ -106,11 +110,6 @@ sealed class PunchLevel
 
     /// <summary>Gives the creature a body of its own, overlapping both feet.</summary>
     public void AddCreatureBody() => creature.AddComponent<SphereCollider>().radius = 0.6f;
-
-    public void Frames(int count, float frameTime = 0.125f)
-    {
-        for (int i = 0; i < count; i++) world.Frame(frameTime);
-    }
 
     public int Counter(string name) => world.Counters.TryGetValue(name, out int n) ? n : 0;
 }

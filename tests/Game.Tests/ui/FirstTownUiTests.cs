@@ -4,27 +4,25 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.UI;
-using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Tests.Levels;
 using BerryBrute.Game.UI;
 
 /// <summary>The UI of the shipped first level, as the program loads it.</summary>
 public sealed class FirstTownUiTests : IDisposable
 {
-    readonly string data = Directory.CreateTempSubdirectory("berry-ui-").FullName;
+    readonly LevelFixture town = LevelFixture.Load(level: 1);
     readonly World world;
     readonly SimulationHost host;
 
     public FirstTownUiTests()
     {
-        world = new World(new WorldOptions { EchoErrors = false, DataDirectory = data });
-        host = new SimulationHost(world);
-        GameContent.Install(world, GameContent.DefaultLevelsFolder);
-        world.Scenes.LoadScene(0);
+        world = town.World;
+        host = town.Host;
         host.Step();
     }
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => town.Dispose();
 
     void Tap(Component element)
     {
@@ -36,7 +34,7 @@ public sealed class FirstTownUiTests : IDisposable
     [Fact]
     public void PanelsAreWiredAndTheGamePanelShowsAtStart()
     {
-        var menus = MenuManager.instance;
+        var menus = town.Menus;
         var game = menus.GetPanel<GamePanel>()!;
         Assert.Same(game, menus.GetPanel(MenuType.Game));
         Assert.IsType<GameOverPanel>(menus.GetPanel(MenuType.GameOver));
@@ -59,21 +57,21 @@ public sealed class FirstTownUiTests : IDisposable
         host.Step();
         // The layout pass a drawn frame makes.
         world.GetSystem<UiSystem>()!.Rebuild();
-        var game = MenuManager.instance.GetPanel<GamePanel>()!;
+        var game = town.Menus.GetPanel<GamePanel>()!;
         Rect Of(string name) => game.Transform.FindDeep(name)!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
 
         Assert.Equal(new System.Numerics.Vector2(width - 24, height - 24), Of("Restart Button").Max);
         Assert.Equal(new System.Numerics.Vector2(24, height - 24), Of("Buildings").Min + new System.Numerics.Vector2(0, Of("Buildings").Height));
         Assert.Equal(width / 2f + 20f, Of("Feed Bar").Center.X, 3);
-        var card = MenuManager.instance.GetPanel(MenuType.GameWin)!.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var card = town.Menus.GetPanel(MenuType.GameWin)!.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
         Assert.Equal(new System.Numerics.Vector2(width / 2f, height / 2f), card.Center);
     }
 
     [Fact]
     public void WinShowsTheLevelAndContinueStoresTheNextNumber()
     {
-        GameplayManager.instance.GameWin();
-        var win = (GameWinPanel)MenuManager.instance.GetPanel(MenuType.GameWin)!;
+        town.Gameplay.GameWin();
+        var win = (GameWinPanel)town.Menus.GetPanel(MenuType.GameWin)!;
         host.StepSeconds(win.ShowDelay + 0.01f);
         Assert.Equal("Level 1", win.Transform.FindDeep("Level")!.SceneObject.GetComponent<Label>()!.text);
 

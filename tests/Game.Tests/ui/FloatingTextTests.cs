@@ -77,8 +77,10 @@ public class FloatingTextTests
         s.Run(s.manager.SpawnFloatingText(Start, "+", Color.White, 1f, 2f, 3f));
         var spawned = s.Spawned!;
 
-        s.world.Frame(FrameTime);
-        s.world.Frame(3f);
+        s.host.Step();
+        // One long frame, past the text's whole rise and fade.
+        s.host.FrameTime = 3f;
+        s.host.Step();
 
         Assert.False(spawned.IsDestroyed);
         Assert.Equal(Start + new Vector3(0f, 3f, 0f), spawned.Transform.Position);
@@ -94,7 +96,7 @@ public class FloatingTextTests
         var routine = s.Run(s.manager.SpawnFloatingText(Start, "5", Color.White, 1f, duration, 1f));
         var spawned = s.Spawned!;
 
-        s.world.Frame(FrameTime);
+        s.host.Step();
 
         Assert.True(spawned.IsDestroyed);
         Assert.False(routine.IsRunning);

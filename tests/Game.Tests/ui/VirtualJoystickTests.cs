@@ -14,7 +14,7 @@ public class VirtualJoystickTests
     static (CreatureLevel Level, SimulationHost Host) Started()
     {
         var level = new CreatureLevel();
-        var host = new SimulationHost(level.world);
+        var host = level.host;
         host.Step();
         return (level, host);
     }

@@ -6,24 +6,17 @@ using BerryBrute.Game.Util;
 
 public class FadesTests
 {
-    const float Dt = 0.25f;
-
-    static void RunFrames(Engine.World world, int frames)
-    {
-        for (int i = 0; i < frames; i++) world.Frame(Dt);
-    }
-
     [Fact]
     public void FloatFadeCallsBackOncePerFrameAtTheEndOfTheFrameAlongTheCurve()
     {
-        var (world, host) = TestHost.Create();
-        host.startNext = () => Fades.Fade(0f, 10f, 0.25f, Curve.EaseInOut(), v => host.log.Add($"fade@{Time.FrameCount}:{v}"));
-        RunFrames(world, 6);
+        var (host, probe) = RoutineProbe.Create();
+        probe.startNext = () => Fades.Fade(0f, 10f, 0.25f, Curve.EaseInOut(), v => probe.log.Add($"fade@{Time.FrameCount}:{v}"));
+        host.Step(6);
         // 3t² − 2t³ at 0.25, 0.5, 0.75, 1; every call comes after the frame's after-all hooks.
         Assert.Equal(
             ["late@1", "fade@1:1.5625", "late@2", "fade@2:5", "late@3", "fade@3:8.4375", "late@4", "fade@4:10", "late@5", "late@6"],
-            host.log);
-        Assert.False(host.started!.IsRunning);
+            probe.log);
+        Assert.False(probe.started!.IsRunning);
     }
 
     [Theory]
@@ -31,59 +24,61 @@ public class FadesTests
     [InlineData(3.5f)]
     public void StepOfOneOrMoreCallsBackOnceWithTheCurveAtOne(float delta)
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var values = new List<float>();
         // This curve ends at 2, so the single value is start + 2 × (target − start).
-        host.startNext = () => Fades.Fade(1f, 3f, delta, Curve.Linear(0f, 0f, 1f, 2f), values.Add);
-        RunFrames(world, 3);
+        probe.startNext = () => Fades.Fade(1f, 3f, delta, Curve.Linear(0f, 0f, 1f, 2f), values.Add);
+        host.Step(3);
         Assert.Equal([5f], values);
     }
 
     [Fact]
     public void FadeToTheValueItHoldsEndsWithoutACallback()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var values = new List<float>();
-        host.startNext = () => Fades.Fade(2f, 2f, 0.5f, Curve.Linear(), values.Add);
-        RunFrames(world, 3);
+        probe.startNext = () => Fades.Fade(2f, 2f, 0.5f, Curve.Linear(), values.Add);
+        host.Step(3);
         Assert.Empty(values);
-        Assert.False(host.started!.IsRunning);
+        Assert.False(probe.started!.IsRunning);
     }
 
     [Fact]
     public void StepTakenAtStartStaysFixedWhateverTheFrameTime()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var values = new List<float>();
-        host.startNext = () => Fades.Fade(0f, 1f, 0.5f, Curve.Linear(), values.Add);
-        world.Frame(0.01f);
-        world.Frame(0.3f);
-        world.Frame(0.3f);
+        probe.startNext = () => Fades.Fade(0f, 1f, 0.5f, Curve.Linear(), values.Add);
+        // Frames of different lengths: the fade's step does not follow them.
+        host.FrameTime = 0.01f;
+        host.Step();
+        host.FrameTime = 0.3f;
+        host.Step(2);
         Assert.Equal([0.5f, 1f], values);
     }
 
     [Fact]
     public void NonPositiveStepKeepsCallingBackUntilTheObjectIsDeactivated()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var values = new List<float>();
-        host.startNext = () => Fades.Fade(4f, 8f, 0f, Curve.Linear(), values.Add);
-        RunFrames(world, 5);
+        probe.startNext = () => Fades.Fade(4f, 8f, 0f, Curve.Linear(), values.Add);
+        host.Step(5);
         Assert.Equal([4f, 4f, 4f, 4f, 4f], values);
-        host.SceneObject.SetActive(false);
-        RunFrames(world, 3);
+        probe.SceneObject.SetActive(false);
+        host.Step(3);
         Assert.Equal(5, values.Count);
     }
 
     [Fact]
     public void StoppedFadeLeavesTheLastValueHandedOut()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var values = new List<float>();
-        host.startNext = () => Fades.Fade(0f, 1f, 0.25f, Curve.Linear(), values.Add);
-        RunFrames(world, 2);
-        host.StopRoutine(host.started);
-        RunFrames(world, 3);
+        probe.startNext = () => Fades.Fade(0f, 1f, 0.25f, Curve.Linear(), values.Add);
+        host.Step(2);
+        probe.StopRoutine(probe.started);
+        host.Step(3);
         Assert.Equal([0.25f, 0.5f], values);
     }
 
@@ -93,29 +88,32 @@ public class FadesTests
     [InlineData(0.8f, 5)]
     public void DelayedFadeWaitsThenStartsFromTheValueGivenAtCreation(float delay, int firstFrame)
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
+        // Quarter-second frames: frame n starts at game time (n − 1) / 4, so the frame the wait
+        // ends in can be named.
+        host.FrameTime = 0.25f;
         var calls = new List<(int Frame, float Value)>();
         float property = 0f;
-        host.startNext = () => Fades.Fade(property, 1f, 0.5f, Curve.Linear(), v => calls.Add((Time.FrameCount, v)), delay);
-        world.Frame(Dt);
+        probe.startNext = () => Fades.Fade(property, 1f, 0.5f, Curve.Linear(), v => calls.Add((Time.FrameCount, v)), delay);
+        host.Step();
         property = 0.9f; // moved by someone else during the wait: the fade does not read it
-        RunFrames(world, 6);
+        host.Step(6);
         Assert.Equal([(firstFrame, 0.5f), (firstFrame + 1, 1f)], calls);
     }
 
     [Fact]
     public void ColourFadeMovesEveryComponentAlongTheCurve()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var colours = new List<Color>();
-        host.startNext = () => Fades.Fade(new Color(0, 0, 0, 0), new Color(1, 0.5f, 0.25f, 1), 0.5f, Curve.Linear(), c =>
+        probe.startNext = () => Fades.Fade(new Color(0, 0, 0, 0), new Color(1, 0.5f, 0.25f, 1), 0.5f, Curve.Linear(), c =>
         {
             colours.Add(c);
-            host.log.Add($"fade@{Time.FrameCount}");
+            probe.log.Add($"fade@{Time.FrameCount}");
         });
-        RunFrames(world, 4);
+        host.Step(4);
         Assert.Equal([new Color(0.5f, 0.25f, 0.125f, 0.5f), new Color(1, 0.5f, 0.25f, 1)], colours);
-        Assert.Equal(["late@1", "fade@1", "late@2", "fade@2", "late@3", "late@4"], host.log);
+        Assert.Equal(["late@1", "fade@1", "late@2", "fade@2", "late@3", "late@4"], probe.log);
     }
 
     [Theory]
@@ -123,12 +121,12 @@ public class FadesTests
     [InlineData(1e-4f, 2)] // 4e-8: a different colour
     public void ColourFadeTreatsNearlyEqualColoursAsEqual(float offset, int expectedCalls)
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         var colours = new List<Color>();
         var from = new Color(0.2f, 0.4f, 0.6f, 0.8f);
         var to = new Color(from.R + offset, from.G + offset, from.B + offset, from.A + offset);
-        host.startNext = () => Fades.Fade(from, to, 0.5f, Curve.Linear(), colours.Add);
-        RunFrames(world, 4);
+        probe.startNext = () => Fades.Fade(from, to, 0.5f, Curve.Linear(), colours.Add);
+        host.Step(4);
         Assert.Equal(expectedCalls, colours.Count);
     }
 
@@ -141,8 +139,10 @@ public class FadesTests
     [InlineData(0f, 1f, -2f, 0f)] // a negative speed never moves away from the target
     public void SimpleDampMovesAtConstantSpeedWithoutOvershoot(float current, float target, float speed, float expected)
     {
-        var (world, _) = TestHost.Create();
-        world.Frame(0.1f);
+        var (host, _) = RoutineProbe.Create();
+        // One frame of 0.1 s: the step is speed × 0.1.
+        host.FrameTime = 0.1f;
+        host.Step();
         Assert.Equal(expected, Fades.SimpleDamp(current, target, speed), 5);
     }
 
@@ -211,8 +211,8 @@ public class FadesTests
     {
         var velocity = Vector3.Zero;
         var result = Fades.SmoothDamp(Vector3.Zero, new Vector3(10, 0, 0), 100f, 10f, 0f, 5f, ref velocity, Low, High, 0.1f);
-        TestHost.Near(new Vector3(5, 0, 0), velocity);
-        TestHost.Near(new Vector3(0.5f, 0, 0), result);
+        Approx.Near(new Vector3(5, 0, 0), velocity);
+        Approx.Near(new Vector3(0.5f, 0, 0), result);
     }
 
     [Fact]
@@ -231,8 +231,8 @@ public class FadesTests
         var velocity = Vector3.Zero;
         // 1 unit away with deceleration 2: at most 2 units a second.
         var result = Fades.SmoothDamp(Vector3.Zero, new Vector3(1, 0, 0), 100f, 2f, 0f, 5f, ref velocity, Low, High, 0.1f);
-        TestHost.Near(new Vector3(2, 0, 0), velocity);
-        TestHost.Near(new Vector3(0.2f, 0, 0), result);
+        Approx.Near(new Vector3(2, 0, 0), velocity);
+        Approx.Near(new Vector3(0.2f, 0, 0), result);
     }
 
     [Fact]
@@ -240,8 +240,8 @@ public class FadesTests
     {
         var velocity = Vector3.Zero;
         var result = Fades.SmoothDamp(Vector3.Zero, new Vector3(10, 0, 0), 1f, 10f, 1f, 5f, ref velocity, Low, High, 0.1f);
-        TestHost.Near(new Vector3(1, 0, 0), velocity);
-        TestHost.Near(new Vector3(0.1f, 0, 0), result);
+        Approx.Near(new Vector3(1, 0, 0), velocity);
+        Approx.Near(new Vector3(0.1f, 0, 0), result);
 
         velocity = Vector3.Zero;
         var at = new Vector3(1, 2, 3);

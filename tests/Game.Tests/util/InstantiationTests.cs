@@ -32,8 +32,8 @@ public class InstantiationTests
         Assert.Equal("template", copy.Name);
         Assert.Null(copy.Transform.Parent);
         Assert.NotNull(copy.World);
-        TestHost.Near(Vector3.Zero, copy.Transform.Position);
-        TestHost.Near(Quaternion.Identity, copy.Transform.Rotation);
+        Approx.Near(Vector3.Zero, copy.Transform.Position);
+        Approx.Near(Quaternion.Identity, copy.Transform.Rotation);
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public class InstantiationTests
         var copy = Instantiation.Instantiate(template, "world", Offset, Angles, parent, false);
         Assert.Equal("world", copy.Name);
         Assert.Same(parent, copy.Transform.Parent);
-        TestHost.Near(Offset, copy.Transform.Position);
-        TestHost.Near(Rotation3.Euler(Angles), copy.Transform.Rotation);
+        Approx.Near(Offset, copy.Transform.Position);
+        Approx.Near(Rotation3.Euler(Angles), copy.Transform.Rotation);
     }
 
     [Fact]
@@ -66,8 +66,8 @@ public class InstantiationTests
         var (_, parent, template) = Setup();
         var copy = Instantiation.Instantiate(template, "local", Offset, Angles, parent, true);
         // A quarter yaw turns +z toward +x: (1, 2, 3) becomes (3, 2, −1); the parent's scale of 2 is not applied.
-        TestHost.Near(new Vector3(13, 2, 4), copy.Transform.Position);
-        TestHost.Near(Rotation3.Euler(0, 120, 0), copy.Transform.Rotation);
+        Approx.Near(new Vector3(13, 2, 4), copy.Transform.Position);
+        Approx.Near(Rotation3.Euler(0, 120, 0), copy.Transform.Rotation);
         Assert.Same(parent, copy.Transform.Parent);
     }
 
@@ -78,8 +78,8 @@ public class InstantiationTests
     {
         var (_, parent, template) = Setup();
         var copy = Instantiation.Instantiate(template, "named", parent, localizeTransform);
-        TestHost.Near(localizeTransform ? parent.Position : Vector3.Zero, copy.Transform.Position);
-        TestHost.Near(localizeTransform ? parent.Rotation : Quaternion.Identity, copy.Transform.Rotation);
+        Approx.Near(localizeTransform ? parent.Position : Vector3.Zero, copy.Transform.Position);
+        Approx.Near(localizeTransform ? parent.Rotation : Quaternion.Identity, copy.Transform.Rotation);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class InstantiationTests
         var child = world.CreateObject("child");
         child.Transform.SetParent(live.Transform);
         var copy = Instantiation.Instantiate(live, "again", Offset, Vector3.Zero, parent, false);
-        TestHost.Near(Offset, copy.Transform.Position);
+        Approx.Near(Offset, copy.Transform.Position);
         Assert.NotNull(copy.Transform.Find("child"));
     }
 
@@ -106,8 +106,8 @@ public class InstantiationTests
         Assert.Empty(obj.Components);
         Assert.True(obj.ActiveInHierarchy);
         Assert.Same(parent, obj.Transform.Parent);
-        TestHost.Near(localizeTransform ? new Vector3(13, 2, 4) : Offset, obj.Transform.Position);
-        TestHost.Near(localizeTransform ? Rotation3.Euler(0, 120, 0) : Rotation3.Euler(Angles), obj.Transform.Rotation);
+        Approx.Near(localizeTransform ? new Vector3(13, 2, 4) : Offset, obj.Transform.Position);
+        Approx.Near(localizeTransform ? Rotation3.Euler(0, 120, 0) : Rotation3.Euler(Angles), obj.Transform.Rotation);
     }
 
     [Fact]
@@ -116,6 +116,6 @@ public class InstantiationTests
         var (_, _, _) = Setup();
         var obj = Instantiation.NewObject("root", null, true);
         Assert.Null(obj.Transform.Parent);
-        TestHost.Near(Vector3.Zero, obj.Transform.Position);
+        Approx.Near(Vector3.Zero, obj.Transform.Position);
     }
 }

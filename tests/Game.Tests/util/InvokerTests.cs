@@ -9,25 +9,27 @@ public class InvokerTests
     [InlineData(0.5f, 6)] // frames 2..6 run at game times 0.1..0.5
     public void CallsOnceWhenTheRoutineResumesAfterTheDelay(float delay, int expectedFrame)
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
+        // Frames of 0.1 s: frame n starts at game time (n − 1) / 10, so the frame of the call can be named.
+        host.FrameTime = 0.1f;
         var calls = new List<int>();
-        world.Frame(0.1f);
-        host.StartRoutine(Invoker.WaitAndInvoke(() => calls.Add(world.Clock.FrameCount), delay));
+        host.Step();
+        probe.StartRoutine(Invoker.WaitAndInvoke(() => calls.Add(host.World.Clock.FrameCount), delay));
         Assert.Empty(calls); // never during the call that starts it
-        for (int i = 0; i < 8; i++) world.Frame(0.1f);
+        host.Step(8);
         Assert.Equal([expectedFrame], calls);
     }
 
     [Fact]
     public void DeactivatingTheOwnerCancelsTheCall()
     {
-        var (world, host) = TestHost.Create();
+        var (host, probe) = RoutineProbe.Create();
         int calls = 0;
-        world.Frame(0.1f);
-        host.StartRoutine(Invoker.WaitAndInvoke(() => calls++, 0.2f));
-        world.Frame(0.1f);
-        host.SceneObject.SetActive(false);
-        for (int i = 0; i < 5; i++) world.Frame(0.1f);
+        host.Step();
+        probe.StartRoutine(Invoker.WaitAndInvoke(() => calls++, 0.2f));
+        host.StepSeconds(0.1f);
+        probe.SceneObject.SetActive(false);
+        host.StepSeconds(0.5f);
         Assert.Equal(0, calls);
     }
 }

@@ -44,8 +44,8 @@ public class ObjectPoolerTests
         var obj = tags.SpawnObject(template, "spark 1", new Vector3(1, 2, 3), new Vector3(0, 90, 0), parent, false);
         Assert.Equal("spark 1", obj.Name);
         Assert.Same(parent, obj.Transform.Parent);
-        TestHost.Near(new Vector3(1, 2, 3), obj.Transform.Position);
-        TestHost.Near(Rotation3.Euler(0, 90, 0), obj.Transform.Rotation);
+        Approx.Near(new Vector3(1, 2, 3), obj.Transform.Position);
+        Approx.Near(Rotation3.Euler(0, 90, 0), obj.Transform.Rotation);
         Assert.Same(obj, tags.occupiedInstances[obj]);
     }
 
@@ -64,8 +64,8 @@ public class ObjectPoolerTests
         Assert.Same(obj, again);
         Assert.Equal("b", again.Name);
         Assert.True(again.ActiveInHierarchy);
-        TestHost.Near(new Vector3(4, 0, 0), again.Transform.Position);
-        TestHost.Near(Rotation3.Euler(0, 45, 0), again.Transform.Rotation);
+        Approx.Near(new Vector3(4, 0, 0), again.Transform.Position);
+        Approx.Near(Rotation3.Euler(0, 45, 0), again.Transform.Rotation);
         Assert.Empty(tags.availableInstances);
         Assert.Single(tags.occupiedInstances);
     }
@@ -82,7 +82,7 @@ public class ObjectPoolerTests
         tags.ReleaseObject(obj);
         tags.SpawnObject(template, "b", new Vector3(4, 0, 0), Vector3.Zero, newParent, localizeTransform);
         Assert.Same(newParent, obj.Transform.Parent);
-        TestHost.Near(new Vector3(x, y, z), obj.Transform.Position);
+        Approx.Near(new Vector3(x, y, z), obj.Transform.Position);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class ObjectPoolerTests
         var (world, tags, template) = Setup("no transform");
         var parent = MakeParent(world, "parent", new Vector3(10, 0, 0));
         var fresh = tags.SpawnObjectWithoutTransformSet(template, "a", parent, true);
-        TestHost.Near(parent.Position, fresh.Transform.Position);
+        Approx.Near(parent.Position, fresh.Transform.Position);
 
         fresh.Transform.Position = new Vector3(2, 0, 0);
         tags.ReleaseObject(fresh);
@@ -115,7 +115,7 @@ public class ObjectPoolerTests
         var again = tags.SpawnObjectWithoutTransformSet(template, "b", other, true);
         Assert.Same(fresh, again);
         Assert.Same(other, again.Transform.Parent);
-        TestHost.Near(new Vector3(2, 0, 0), again.Transform.Position);
+        Approx.Near(new Vector3(2, 0, 0), again.Transform.Position);
         Assert.True(again.ActiveInHierarchy);
     }
 

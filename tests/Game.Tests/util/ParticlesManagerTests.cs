@@ -2,13 +2,12 @@ namespace BerryBrute.Game.Tests.Util;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Game.Util;
 
 public class ParticlesManagerTests
 {
-    const float Dt = 0.1f;
-
     /// <summary>A one-shot effect template: a short burst, and a child burst whose particles live
     /// <paramref name="lifetime"/> seconds.</summary>
     static ParticleSystem Template(float lifetime)
@@ -31,16 +30,19 @@ public class ParticlesManagerTests
         return system;
     }
 
-    static (Engine.World World, ParticlesManager Manager) Setup(float lifetime = 0.2f, params ParticleType[] types)
+    /// <summary>A world with the manager, stepped by a host at frames of 0.1 s: the manager checks
+    /// its effects every half second, so the frames of its checks can be named.</summary>
+    static (SimulationHost Host, ParticlesManager Manager) Setup(float lifetime = 0.2f, params ParticleType[] types)
     {
         var world = new Engine.World(new WorldOptions { EchoErrors = false });
-        world.Frame(Dt);
+        var host = new SimulationHost(world, frameTime: 0.1f);
+        host.Step();
         if (types.Length == 0) types = [ParticleType.Hit];
         var obj = new SceneObject("Particles Manager");
         var manager = obj.AddComponent<ParticlesManager>();
         manager.particleDatas = Array.ConvertAll(types, t => new ParticleData { particleType = t, particleTemplates = [Template(lifetime)] });
         world.Adopt(obj, null);
-        return (world, manager);
+        return (host, manager);
     }
 
     static List<ParticleSystem> Pool(ParticlesManager manager, ParticleType type = ParticleType.Hit) =>
@@ -51,11 +53,6 @@ public class ParticlesManagerTests
         int n = 0;
         foreach (var entry in Pool(manager)) if (entry.SceneObject.ActiveInHierarchy) n++;
         return n;
-    }
-
-    static void Frames(Engine.World world, int n)
-    {
-        for (int i = 0; i < n; i++) world.Frame(Dt);
     }
 
     [Fact]
@@ -80,7 +77,7 @@ public class ParticlesManagerTests
     [Fact]
     public void TwentyRequestsPlayTheTwentyFirstWaitsUntilOneFinishes()
     {
-        var (world, manager) = Setup();
+        var (host, manager) = Setup();
         for (int i = 0; i < 20; i++) manager.Hit(new Vector3(i, 0, 0), Vector3.Zero);
         var pool = Pool(manager);
         Assert.Equal(20, pool.Count);
@@ -92,9 +89,9 @@ public class ParticlesManagerTests
         manager.Hit(Vector3.One, Vector3.Zero);
         Assert.Equal(20, pool.Count);
         Assert.Equal(20, Playing(manager));
-        Assert.Empty(world.Errors.Lines);
+        Assert.Empty(host.World.Errors.Lines);
 
-        Frames(world, 5); // the 0.5 s check frees every finished effect
+        host.Step(5); // the 0.5 s check frees every finished effect
         Assert.Equal(0, Playing(manager));
         manager.Hit(Vector3.One, Vector3.Zero);
         Assert.Equal(1, Playing(manager));
@@ -108,32 +105,32 @@ public class ParticlesManagerTests
     [InlineData(ParticleType.Growth)]
     public void SpawnOfATypeWithoutAPoolDoesNothing(ParticleType type)
     {
-        var (world, manager) = Setup();
-        int objects = world.Objects.Count;
+        var (host, manager) = Setup();
+        int objects = host.World.Objects.Count;
         manager.Spawn(type, Vector3.One, Vector3.Zero);
-        Assert.Equal(objects, world.Objects.Count);
+        Assert.Equal(objects, host.World.Objects.Count);
         Assert.Equal(0, Playing(manager));
-        Assert.Empty(world.Errors.Lines);
+        Assert.Empty(host.World.Errors.Lines);
     }
 
     [Fact]
     public void SpawnPlacesTurnsAttachesAndPlays()
     {
-        var (world, manager) = Setup(lifetime: 0.2f);
-        var holder = world.CreateObject("holder").Transform;
+        var (host, manager) = Setup(lifetime: 0.2f);
+        var holder = host.World.CreateObject("holder").Transform;
         holder.Position = new Vector3(5, 0, 0);
         manager.Spawn(ParticleType.Hit, new Vector3(1, 2, 3), new Vector3(0, 90, 0), holder);
         var entry = Pool(manager)[0];
         Assert.Same(holder, entry.Transform.Parent);
-        TestHost.Near(new Vector3(1, 2, 3), entry.Transform.Position);
-        TestHost.Near(Rotation3.Euler(0, 90, 0), entry.Transform.Rotation);
+        Approx.Near(new Vector3(1, 2, 3), entry.Transform.Position);
+        Approx.Near(Rotation3.Euler(0, 90, 0), entry.Transform.Rotation);
         Assert.True(entry.IsPlaying);
         Assert.Same(manager.dataPerType[ParticleType.Hit].particleParent, entry.GetComponent<ParticleDeactivator>()!.originalParent);
 
-        Frames(world, 5);
+        host.Step(5);
         Assert.Same(manager.dataPerType[ParticleType.Hit].particleParent, entry.Transform.Parent);
         Assert.False(entry.SceneObject.ActiveSelf);
-        TestHost.Near(new Vector3(1, 2, 3), entry.Transform.Position);
+        Approx.Near(new Vector3(1, 2, 3), entry.Transform.Position);
     }
 
     [Theory]
@@ -142,8 +139,8 @@ public class ParticlesManagerTests
     [InlineData("pool parent")]
     public void AnEntryIsFreeWhenItOrAParentIsInactive(string inactive)
     {
-        var (world, manager) = Setup(lifetime: 5f);
-        var holder = world.CreateObject("holder").Transform;
+        var (host, manager) = Setup(lifetime: 5f);
+        var holder = host.World.CreateObject("holder").Transform;
         manager.Spawn(ParticleType.Hit, Vector3.Zero, Vector3.Zero, inactive == "attached-to" ? holder : null);
         manager.Hit(Vector3.Zero, Vector3.Zero);
         var pool = Pool(manager);
@@ -168,26 +165,26 @@ public class ParticlesManagerTests
     [Fact]
     public void ALongEffectIsFreedAtTheFirstHalfSecondCheckAfterItEnds()
     {
-        var (world, manager) = Setup(lifetime: 0.7f);
+        var (host, manager) = Setup(lifetime: 0.7f);
         manager.Hit(Vector3.Zero, Vector3.Zero);
         var entry = Pool(manager)[0];
-        Frames(world, 5); // 0.5 s: first check, still alive
+        host.Step(5); // 0.5 s: first check, still alive
         Assert.True(entry.IsAlive());
         Assert.True(entry.SceneObject.ActiveSelf);
-        Frames(world, 4); // 0.9 s: over since 0.7 s, not yet checked again
+        host.Step(4); // 0.9 s: over since 0.7 s, not yet checked again
         Assert.False(entry.IsAlive());
         Assert.True(entry.SceneObject.ActiveSelf);
-        world.Frame(Dt); // 1.0 s: second check
+        host.Step(); // 1.0 s: second check
         Assert.False(entry.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void ADestroyedEntryIsReplacedOnceInItsPlaceAsMissing()
     {
-        var (world, manager) = Setup(lifetime: 5f);
+        var (host, manager) = Setup(lifetime: 5f);
         for (int i = 0; i < 3; i++) manager.Hit(Vector3.Zero, Vector3.Zero);
         var pool = Pool(manager);
-        world.DestroyImmediate(pool[3].SceneObject);
+        host.World.DestroyImmediate(pool[3].SceneObject);
 
         manager.Hit(new Vector3(0, 4, 0), Vector3.Zero);
         Assert.Equal(10, pool.Count);
@@ -206,10 +203,10 @@ public class ParticlesManagerTests
     [Fact]
     public void ATypeListedTwiceStopsTheSetUpAtThatEntry()
     {
-        var (world, manager) = Setup(0.2f, ParticleType.Hit, ParticleType.Hit, ParticleType.Berry);
+        var (host, manager) = Setup(0.2f, ParticleType.Hit, ParticleType.Hit, ParticleType.Berry);
         Assert.Single(manager.dataPerType);
         Assert.Equal(10, Pool(manager).Count);
         Assert.Empty(manager.particleDatas[2].particlePooler);
-        Assert.NotEmpty(world.Errors.Lines);
+        Assert.NotEmpty(host.World.Errors.Lines);
     }
 }

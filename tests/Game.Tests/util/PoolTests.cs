@@ -50,7 +50,7 @@ public class PoolTests
         {
             Assert.False(b.SceneObject.ActiveSelf);
             Assert.Same(pool.parent, b.Transform.Parent);
-            TestHost.Near(Vector3.Zero, b.Transform.Position);
+            Approx.Near(Vector3.Zero, b.Transform.Position);
         }
         pool.FillPool();
         Assert.Equal(6, pool.pool.Count);

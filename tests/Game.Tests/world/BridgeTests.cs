@@ -30,7 +30,7 @@ public class BridgeTests
         var left = Piece(BridgePosition.Left, 0f);
         var middle = Piece(BridgePosition.Middle, 10f);
         var right = Piece(BridgePosition.Right, 20f);
-        town.Frames(1);
+        town.host.Step();
         if (middleTargeted) TownLevel.Target(middle);
         town.PlayerAt = new Vector3(creatureNear ? 12f : 40f, 0f, 0f);
 
@@ -50,7 +50,7 @@ public class BridgeTests
         var left = Piece(BridgePosition.Left, 0f);
         var middle = Piece(BridgePosition.Middle, 10f);
         var right = Piece(BridgePosition.Right, 20f);
-        town.Frames(1);
+        town.host.Step();
         foreach (var piece in new[] { left, middle, right }) TownLevel.Target(piece);
         town.PlayerAt = new Vector3(12f, 0f, 0f);
 
@@ -69,7 +69,7 @@ public class BridgeTests
         var second = Piece(BridgePosition.Left, 30f);
         var middle = Piece(BridgePosition.Middle, 10f);
         Piece(BridgePosition.Right, 20f).Death(null);
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(middle);
         town.PlayerAt = new Vector3(12f, 0f, 0f);
         Assert.Same(first, bridge.bridgeByPosition[BridgePosition.Left]);

@@ -34,7 +34,7 @@ public class BuildingTemplateTests
         Assert.Equal(GameLayers.Building, building.SceneObject.Layer);
         Assert.Equal(fracture.layout!.Bounds.Size, box.size);
         Assert.All(building.GetComponent<MeshRenderer>()!.sharedMaterials, m => Assert.NotNull(m));
-        town.Frames(1);
+        town.host.Step();
         town.PlayerAt = new Vector3(20f, 0f, 15f);
 
         Assert.True(TownLevel.Target(building));
@@ -50,7 +50,7 @@ public class BuildingTemplateTests
     {
         var town = new TownLevel();
         var bridge = town.world.Instantiate(registry.Get("Bridge"), new Vector3(0f, 0f, 10f), Quaternion.Identity, null);
-        town.Frames(1);
+        town.host.Step();
 
         var manager = bridge.GetComponent<BridgeManager>()!;
         Assert.Equal([BridgePosition.Left, BridgePosition.Middle, BridgePosition.Right], manager.bridgeByPosition.Keys.Order());

@@ -19,7 +19,7 @@ public class BuildingTests
     Building Demolished(params (int, int, int)[] columns)
     {
         var building = town.Add(TownLevel.Columns(columns));
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(building);
         return building;
     }
@@ -82,7 +82,7 @@ public class BuildingTests
         var whole = town.Add(TownLevel.Columns(Row));
         var child = town.Add(TownLevel.Columns(Row));
         child.parentBuilding = whole;
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(child);
         town.PlayerAt = new Vector3(2f, 0f, 0f);
 
@@ -107,7 +107,7 @@ public class BuildingTests
     {
         var building = Demolished(Row[..columnCount]);
         var other = town.Add(TownLevel.Columns(Row));
-        town.Frames(1);
+        town.host.Step();
         town.PlayerAt = new Vector3(2f, 0f, 0f);
 
         building.TakeDamage(new DamageInfo(damage, null));
@@ -118,7 +118,7 @@ public class BuildingTests
         // one hit that landed.
         int released = dies ? columnCount * 3 : 3;
         Assert.Equal(released * 2 + 2, town.world.Routines.Count);
-        town.Frames(1);
+        town.host.Step();
 
         Assert.Equal(dies, building.isDead);
         Assert.Equal(dies, building.SceneObject.IsDestroyed);
@@ -164,7 +164,7 @@ public class BuildingTests
     {
         var first = Demolished(Row[..5]);
         var second = town.Add(TownLevel.Columns(Row));
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(second);
         Assert.Equal("2", town.manager.CountText);
         town.PlayerAt = new Vector3(2f, 0f, 0f);
@@ -191,7 +191,7 @@ public class BuildingTests
         town.world.Adopt(menus, null);
 
         var buildings = Enumerable.Range(0, 3).Select(_ => town.Add(TownLevel.Columns(Row[..5]))).ToList();
-        town.Frames(1);
+        town.host.Step();
         Assert.Equal("3", panel.buildingText.text);
 
         TownLevel.Target(buildings[1]);
@@ -206,7 +206,7 @@ public class BuildingTests
     public void EveryLandedHitShowsTheFullDamageNumber(bool brick, float healthAfter)
     {
         var building = town.Add(TownLevel.Columns(Row), brick: brick);
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(building);
         town.PlayerAt = new Vector3(2f, 0f, 0f);
 
@@ -243,12 +243,13 @@ public class BuildingTests
         var shooter = shooterObject.AddComponent<PeopleRoofAttack>();
         shooter.agent = shooterObject.AddComponent<PeopleAgent>();
         var building = town.Add<Building>(TownLevel.Columns(Row[..5]), setup: b => b.roofPeoples = [shooter]);
-        town.Frames(1);
+        town.host.Step();
         TownLevel.Target(building);
         town.PlayerAt = new Vector3(2f, 0f, 0f);
 
         building.TakeDamage(new DamageInfo(1f, null));
-        town.Frames(1);
+        // The throw is an impulse, which the next physics step applies.
+        town.host.StepPhysics();
 
         var thrown = spawner.ragdollPool.pool[0];
         Assert.True(thrown.SceneObject.ActiveSelf);

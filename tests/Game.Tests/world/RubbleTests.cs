@@ -29,7 +29,7 @@ public class RubbleTests
     public void ElementsAreReleasedAtOnceThenShrinkStaggeredAndGo(int count, float stagger, float shrinkRate)
     {
         var bricks = Bricks(count);
-        town.Frames(1);
+        town.host.Step();
         town.manager.DestroyBuilding(bricks, 5f);
 
         Assert.All(bricks, b =>
@@ -43,8 +43,8 @@ public class RubbleTests
         float t = 0f;
         while (t < 10f && gone.Any(g => g is null))
         {
-            town.Frames(1);
-            t += TownLevel.FrameTime;
+            town.host.Step();
+            t += town.host.FrameTime;
             for (int i = 0; i < count; i++)
             {
                 var obj = bricks[i].SceneObject;
@@ -56,8 +56,8 @@ public class RubbleTests
         // Two frames' slack: the wait of seconds resumes on the frame after it is due.
         foreach (int i in new[] { 0, 1, count - 1 })
         {
-            Assert.InRange(shrinkStart[i]!.Value, stagger * i + 3.5f - 1e-3f, stagger * i + 3.5f + 2.5f * TownLevel.FrameTime);
-            Assert.InRange(gone[i]!.Value - shrinkStart[i]!.Value, 1f / shrinkRate - 1.5f * TownLevel.FrameTime, 1f / shrinkRate + 1.5f * TownLevel.FrameTime);
+            Assert.InRange(shrinkStart[i]!.Value, stagger * i + 3.5f - 1e-3f, stagger * i + 3.5f + 2.5f * town.host.FrameTime);
+            Assert.InRange(gone[i]!.Value - shrinkStart[i]!.Value, 1f / shrinkRate - 1.5f * town.host.FrameTime, 1f / shrinkRate + 1.5f * town.host.FrameTime);
         }
     }
 
@@ -65,12 +65,12 @@ public class RubbleTests
     public void AShrinkingElementJumpsBackToFullSizeAndEasesToNothing()
     {
         var bricks = Bricks(1);
-        town.Frames(1);
+        town.host.Step();
         town.manager.DestroyBuilding(bricks, 5f);
         var scales = new List<float>();
-        for (int i = 0; i < 500 && !bricks[0].SceneObject.IsDestroyed; i++)
+        for (int i = 0, frames = town.host.FramesIn(5f); i < frames && !bricks[0].SceneObject.IsDestroyed; i++)
         {
-            town.Frames(1);
+            town.host.Step();
             scales.Add(bricks[0].Transform.LocalScale.X);
         }
 
@@ -96,12 +96,12 @@ public class RubbleTests
             town.world.Adopt(look, b.Transform);
             return renderer;
         }).ToList();
-        town.Frames(1);
+        town.host.Step();
 
         town.manager.DestroyBuilding(bricks, 5f);
         Assert.All(looks, r => Assert.Equal([rubble, rubble], r.sharedMaterials));
 
-        town.Frames(100);
+        town.host.StepSeconds(1f);
         Assert.All(looks, r => Assert.All(r.sharedMaterials, m =>
         {
             Assert.NotSame(rubble, m);
@@ -120,10 +120,10 @@ public class RubbleTests
         var wall = new Material("Wall", Color.White);
         renderer.sharedMaterials = [wall];
         town.world.Adopt(look, bricks[0].Transform);
-        town.Frames(1);
+        town.host.Step();
 
         town.manager.DestroyBuilding(bricks, 5f);
-        town.Frames(30);
+        town.host.StepSeconds(0.3f);
 
         var own = Assert.Single(renderer.sharedMaterials)!;
         Assert.NotSame(wall, own);
@@ -149,11 +149,11 @@ public class RubbleTests
             body.isKinematic = true;
             bodies.Add(body);
         }
-        town.Frames(3);
+        town.host.StepPhysics();
         Assert.All(bodies, b => Assert.True(b.IsSleeping));
 
         town.manager.DestroyBuilding(bodies, 5f);
-        town.Frames(3);
+        town.host.StepPhysics(2);
 
         // Pushed away from a point one unit below the manager, the harder the nearer.
         Assert.True(bodies[0].Velocity.X > 1f, $"{bodies[0].Velocity}");

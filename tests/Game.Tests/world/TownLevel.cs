@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.World;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Hosting;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
@@ -15,13 +16,12 @@ using BerryBrute.Game.World;
 /// <summary>
 /// A level built in code with what buildings call: the game flow with its menus, stick and
 /// people spawner, the building registry, a camera shake and a creature whose punch values the
-/// test sets (no growth rewrites them).
+/// test sets (no growth rewrites them). Step it through <see cref="host"/>.
 /// </summary>
 sealed class TownLevel
 {
-    public const float FrameTime = 0.01f;
-
     public readonly Engine.World world = new(new WorldOptions { EchoErrors = false });
+    public readonly SimulationHost host;
     public readonly GameplayManager gameplay;
     public readonly BuildingManager manager;
     public readonly Player player;
@@ -30,6 +30,7 @@ sealed class TownLevel
 
     public TownLevel()
     {
+        host = new SimulationHost(world);
         gameplay = world.CreateObject("Gameplay").AddComponent<GameplayManager>();
         world.CreateObject("Menus").AddComponent<MenuManager>();
         world.CreateObject("Joystick").AddComponent<VirtualJoystick>();
@@ -82,11 +83,6 @@ sealed class TownLevel
 
     /// <summary>Demolishes the building as the punch's first range question does.</summary>
     public static bool Target(Building building) => building.InRange(building.Transform);
-
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) world.Frame(FrameTime);
-    }
 
     public int LevelsFinished => world.Analytics.Lines.Count(l => l.Contains("level_finished", StringComparison.Ordinal));
 }

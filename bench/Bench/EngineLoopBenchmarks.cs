@@ -2,12 +2,13 @@ namespace BerryBrute.Bench;
 
 using BenchmarkDotNet.Attributes;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 
 /// <summary>Cost of a frame of the bare engine loop with many behaviours.</summary>
 [MemoryDiagnoser]
 public class EngineLoopBenchmarks
 {
-    World world = null!;
+    SimulationHost host = null!;
 
     sealed class Spinner : Behaviour
     {
@@ -20,11 +21,12 @@ public class EngineLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
+        host = new SimulationHost(world);
         for (int i = 0; i < Behaviours; i++) world.CreateObject("spinner " + i).AddComponent<Spinner>();
-        world.Frame(1f / 120f);
+        host.Step();
     }
 
     [Benchmark]
-    public void Frame() => world.Frame(1f / 120f);
+    public void Frame() => host.Step();
 }

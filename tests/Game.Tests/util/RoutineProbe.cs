@@ -1,12 +1,12 @@
 namespace BerryBrute.Game.Tests.Util;
 
 using System.Collections;
-using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Hosting;
 
 /// <summary>A behaviour that starts a routine from its own per-frame hook, as game code does,
 /// and notes when its after-all hook ran.</summary>
-sealed class TestHost : Behaviour
+sealed class RoutineProbe : Behaviour
 {
     public Func<IEnumerator>? startNext;
     public Routine? started;
@@ -21,16 +21,11 @@ sealed class TestHost : Behaviour
 
     protected override void LateUpdate() => log.Add($"late@{Time.FrameCount}");
 
-    public static (Engine.World World, TestHost Host) Create()
+    /// <summary>A fresh world holding only the probe, and the host that steps it.</summary>
+    public static (SimulationHost Host, RoutineProbe Probe) Create()
     {
         var world = new Engine.World(new WorldOptions { EchoErrors = false });
-        var host = world.CreateObject("host").AddComponent<TestHost>();
-        return (world, host);
+        var probe = world.CreateObject("probe").AddComponent<RoutineProbe>();
+        return (new SimulationHost(world), probe);
     }
-
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
-    public static void Near(Quaternion expected, Quaternion actual) =>
-        Assert.True(Rotation3.Angle(expected, actual) < 0.01f, $"expected {Rotation3.ToEuler(expected)}, got {Rotation3.ToEuler(actual)}");
 }
