@@ -10,7 +10,7 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Content;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// Demolishes blocks until about 10,000 bricks wait kinematic and asleep, then reports frame

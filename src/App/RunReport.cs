@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Game.Player;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.UI;
 

@@ -21,11 +21,11 @@ public sealed class Flycam : Behaviour
 
     const float DegreesToRadians = MathF.PI / 180f;
 
-    protected override void Start() => Engine.World.Current.Input.CursorLocked = true;
+    protected override void Start() => World.Current.Input.CursorLocked = true;
 
     protected override void Update()
     {
-        var input = Engine.World.Current.Input;
+        var input = World.Current.Input;
         float dt = Time.DeltaTime;
         rotationX += input.GetAxis("Mouse X") * cameraSensitivity * dt;
         rotationY = System.Math.Clamp(rotationY + input.GetAxis("Mouse Y") * cameraSensitivity * dt, -90f, 90f);

@@ -16,7 +16,7 @@ public sealed class TakeScreenshot : Behaviour
 
     protected override void Update()
     {
-        var world = Engine.World.Current;
+        var world = World.Current;
         if (!world.Input.GetKeyDown(Key.F1)) return;
         string name;
         do

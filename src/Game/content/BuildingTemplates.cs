@@ -6,7 +6,7 @@ using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.Core;
 
 /// <summary>

@@ -34,7 +34,7 @@ public sealed class GameRule : Singleton<GameRule>
     /// it runs on one game only, finished or not.</summary>
     protected override void Start()
     {
-        var settings = Engine.World.Current.Settings;
+        var settings = World.Current.Settings;
         useGameRules = !settings.HasKey(SAVE);
         if (useGameRules) settings.SetInt(SAVE, 1);
     }

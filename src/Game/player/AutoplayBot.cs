@@ -4,7 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// Plays the creature for demos and unattended runs. Every frame it pushes the stick, through
@@ -50,7 +50,7 @@ public sealed class AutoplayBot : Behaviour
 
     /// <summary>Puts a bot into <paramref name="world"/> on an object of its own ("Autoplay"),
     /// kept across level loads. Call once, after the first level has loaded.</summary>
-    public static AutoplayBot Attach(Engine.World world)
+    public static AutoplayBot Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var obj = world.CreateObject("Autoplay");

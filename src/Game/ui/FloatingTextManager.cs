@@ -83,7 +83,7 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
             label.color = label.color with { A = MathF.Max(alpha, 0f) };
             FaceCamera(t);
         }
-        Engine.World.Current.Destroy(floatingText.SceneObject);
+        World.Current.Destroy(floatingText.SceneObject);
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
             if (fade >= 1f) break;
             yield return null;
         }
-        Engine.World.Current.Destroy(floatingSprite.SceneObject);
+        World.Current.Destroy(floatingSprite.SceneObject);
     }
 
     /// <summary>Turns the object so that its forward axis points from the camera through it:

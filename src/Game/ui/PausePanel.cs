@@ -55,7 +55,7 @@ public sealed class PausePanel : Behaviour
     {
         if (isOpen) return;
         isOpen = true;
-        Engine.World.Current.Paused = true;
+        World.Current.Paused = true;
         SetShown(true);
     }
 
@@ -64,7 +64,7 @@ public sealed class PausePanel : Behaviour
     {
         if (!isOpen) return;
         isOpen = false;
-        Engine.World.Current.Paused = false;
+        World.Current.Paused = false;
         SetShown(false);
     }
 
@@ -79,7 +79,7 @@ public sealed class PausePanel : Behaviour
         ScenesManager.instance.ResetLevel();
     }
 
-    public void OnClick_Quit() => Engine.World.Current.RequestQuit();
+    public void OnClick_Quit() => World.Current.RequestQuit();
 
     void SetShown(bool shown)
     {

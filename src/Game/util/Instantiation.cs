@@ -12,15 +12,15 @@ using BerryBrute.Engine.UI;
 /// </summary>
 public static class Instantiation
 {
-    // Engine.World, not World: the game's own BerryBrute.Game.World namespace would shadow it here.
+    // World, not World: the game's own BerryBrute.Game.Town namespace would shadow it here.
     /// <summary>A copy at the world origin with no rotation and no parent, named like the template.</summary>
     public static SceneObject Instantiate(SceneObject template) =>
-        Engine.World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+        World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
 
     /// <summary>A copy of the template's object at the world origin with no rotation and no parent,
     /// named like the template; returns the copy's matching component.</summary>
     public static T Instantiate<T>(T template) where T : Component =>
-        Engine.World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
+        World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
 
     /// <summary>A copy named <paramref name="name"/> at the parent's pose (localized) or at the world origin.</summary>
     public static SceneObject Instantiate(SceneObject template, string name, Transform? parent, bool localizeTransform) =>
@@ -33,7 +33,7 @@ public static class Instantiation
     public static SceneObject Instantiate(SceneObject template, string name, Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform)
     {
         var (worldPosition, worldRotation) = Place(position, eulerAngles, parent, localizeTransform);
-        var copy = Engine.World.Current.Instantiate(template, worldPosition, worldRotation, parent);
+        var copy = World.Current.Instantiate(template, worldPosition, worldRotation, parent);
         copy.Name = name;
         return copy;
     }
@@ -41,7 +41,7 @@ public static class Instantiation
     public static T Instantiate<T>(T template, string name, Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform) where T : Component
     {
         var (worldPosition, worldRotation) = Place(position, eulerAngles, parent, localizeTransform);
-        var copy = Engine.World.Current.Instantiate(template, worldPosition, worldRotation, parent);
+        var copy = World.Current.Instantiate(template, worldPosition, worldRotation, parent);
         copy.SceneObject.Name = name;
         return copy;
     }
@@ -55,7 +55,7 @@ public static class Instantiation
     /// </summary>
     public static UiRect InstantiateUi(SceneObject template, string name, Vector2 anchoredPosition, Vector2 size, Vector3 rotation, Transform? parent, int childIndex)
     {
-        var copy = Engine.World.Current.Instantiate(template, Vector3.Zero, Rotation3.Euler(rotation), parent);
+        var copy = World.Current.Instantiate(template, Vector3.Zero, Rotation3.Euler(rotation), parent);
         copy.Name = name;
         var rect = copy.GetComponent<UiRect>() ?? copy.AddComponent<UiRect>();
         rect.sizeDelta = size;
@@ -73,7 +73,7 @@ public static class Instantiation
     /// (a root when none), given the world pose of the placement rule. Its local scale stays 1.</summary>
     public static SceneObject NewObject(string name, Vector3 position, Vector3 eulerAngles, Transform? parent, bool localizeTransform)
     {
-        var obj = Engine.World.Current.CreateObject(name);
+        var obj = World.Current.CreateObject(name);
         if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         var (worldPosition, worldRotation) = Place(position, eulerAngles, parent, localizeTransform);
         obj.Transform.SetPositionAndRotation(worldPosition, worldRotation);

@@ -12,7 +12,7 @@ using BerryBrute.Engine;
 public static partial class ObjectPooler
 {
     /// <summary>The current world's tag pools by tag.</summary>
-    public static Dictionary<string, PooledObject> pooledObjects => Engine.World.Current.Local<Registry>().pools;
+    public static Dictionary<string, PooledObject> pooledObjects => World.Current.Local<Registry>().pools;
 
     /// <summary>The tag pool of <paramref name="tag"/>; an empty one is made and registered on the
     /// first request for a tag.</summary>

@@ -55,8 +55,8 @@ public class Pool<T> where T : Component
         {
             if (!unlimitedPool && pool.Count >= maxCapacity)
             {
-                // Engine.World: the game's BerryBrute.Game.World namespace would shadow a bare World.
-                Engine.World.Current.Errors.Log(OutOfPoolMessage());
+                // World: the game's BerryBrute.Game.Town namespace would shadow a bare World.
+                World.Current.Errors.Log(OutOfPoolMessage());
                 return null;
             }
             candidate = NewPoolObject(poolName + " - " + "(Additional)");

@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.World;
+namespace BerryBrute.Game.Town;
 
 using BerryBrute.Game.Core;
 

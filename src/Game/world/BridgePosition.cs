@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.World;
+namespace BerryBrute.Game.Town;
 
 /// <summary>Which of the three pieces of a bridge a <see cref="Bridge"/> is.</summary>
 public enum BridgePosition

@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.World;
+namespace BerryBrute.Game.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;

@@ -7,7 +7,7 @@ using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.UI;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// A shipped level from levels/, loaded as the program loads it (the global scene, then the Nth
@@ -47,7 +47,7 @@ sealed class LevelFixture : IDisposable
     }
 
     public GameRun Run { get; }
-    public Engine.World World => Run.World;
+    public World World => Run.World;
     public SimulationHost Host => Run.Host;
 
     public Player Player => Find<Player>();

@@ -9,7 +9,7 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 public class AutoplayBotTests
 {

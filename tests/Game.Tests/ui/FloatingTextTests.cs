@@ -194,7 +194,7 @@ public class FloatingTextTests
         _ = new World(new WorldOptions { EchoErrors = false });
         var registry = new Engine.Levels.TemplateRegistry();
         GameTemplates.RegisterAll(registry);
-        var manager = Engine.World.Current.Instantiate(registry.Get("FloatingTextManager")).GetComponent<FloatingTextManager>()!;
+        var manager = World.Current.Instantiate(registry.Get("FloatingTextManager")).GetComponent<FloatingTextManager>()!;
 
         manager.StartRoutine(manager.ShowFloatingSprite(Start, FloatingSpriteType.Unstoppable));
 

@@ -11,9 +11,9 @@ public class InstantiationTests
     static readonly Vector3 Offset = new(1, 2, 3);
     static readonly Vector3 Angles = new(0, 30, 0);
 
-    static (Engine.World World, Transform Parent, SceneObject Template) Setup()
+    static (World World, Transform Parent, SceneObject Template) Setup()
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
         var parent = world.CreateObject("parent").Transform;
         parent.Position = new Vector3(10, 0, 5);
         parent.Rotation = Rotation3.Euler(0, 90, 0);

@@ -9,15 +9,15 @@ public class ObjectPoolerTests
     sealed class Spark : Component { }
 
     // The registry lives for the whole run: every test takes a tag of its own.
-    static (Engine.World World, ObjectPooler.PooledObject Tags, SceneObject Template) Setup(string tag)
+    static (World World, ObjectPooler.PooledObject Tags, SceneObject Template) Setup(string tag)
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
         var template = new SceneObject("spark");
         template.AddComponent<Spark>();
         return (world, ObjectPooler.GetPooledObject(tag), template);
     }
 
-    static Transform MakeParent(Engine.World world, string name, Vector3 position)
+    static Transform MakeParent(World world, string name, Vector3 position)
     {
         var t = world.CreateObject(name).Transform;
         t.Position = position;

@@ -15,7 +15,7 @@ public class ParticleEffectsTests
     [InlineData("Growth")]
     public void EffectsPlayWithChildrenAndAreOverWithinOneAndAHalfSeconds(string effect)
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false, Seed = 1 });
+        var world = new World(new WorldOptions { EchoErrors = false, Seed = 1 });
         var template = effect switch
         {
             "HitSparks" => ParticleEffects.HitSparks(),

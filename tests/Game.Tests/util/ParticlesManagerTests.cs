@@ -34,7 +34,7 @@ public class ParticlesManagerTests
     /// its effects every half second, so the frames of its checks can be named.</summary>
     static (SimulationHost Host, ParticlesManager Manager) Setup(float lifetime = 0.2f, params ParticleType[] types)
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
         var host = new SimulationHost(world, frameTime: 0.1f);
         host.Step();
         if (types.Length == 0) types = [ParticleType.Hit];

@@ -13,9 +13,9 @@ public class PoolTests
         public Pool<Bullet> bullets = new();
     }
 
-    static (Engine.World World, Pool<Bullet> Pool) Setup(int defaultCapacity = 10, int maxCapacity = 20, bool unlimited = false)
+    static (World World, Pool<Bullet> Pool) Setup(int defaultCapacity = 10, int maxCapacity = 20, bool unlimited = false)
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
         var template = new SceneObject("bullet template");
         template.Transform.LocalPosition = new Vector3(3, 3, 3);
         var parent = world.CreateObject("Bullets Parent").Transform;

@@ -9,7 +9,7 @@ public class RandomChanceTests
 
     static int CountOccurrences(float chance, float minValue, float maxValue)
     {
-        _ = new Engine.World(new WorldOptions { EchoErrors = false, Seed = 7 });
+        _ = new World(new WorldOptions { EchoErrors = false, Seed = 7 });
         int n = 0;
         for (int i = 0; i < Draws; i++)
             if (RandomChance.Occurs(chance, minValue, maxValue)) n++;

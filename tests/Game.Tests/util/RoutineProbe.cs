@@ -24,7 +24,7 @@ sealed class RoutineProbe : Behaviour
     /// <summary>A fresh world holding only the probe, and the host that steps it.</summary>
     public static (SimulationHost Host, RoutineProbe Probe) Create()
     {
-        var world = new Engine.World(new WorldOptions { EchoErrors = false });
+        var world = new World(new WorldOptions { EchoErrors = false });
         var probe = world.CreateObject("probe").AddComponent<RoutineProbe>();
         return (new SimulationHost(world), probe);
     }

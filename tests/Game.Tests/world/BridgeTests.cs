@@ -1,8 +1,8 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 public class BridgeTests
 {

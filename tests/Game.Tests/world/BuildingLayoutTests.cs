@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Game.Content;

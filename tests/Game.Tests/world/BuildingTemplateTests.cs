@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;
@@ -8,7 +8,7 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 public class BuildingTemplateTests
 {

@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;
@@ -7,7 +7,7 @@ using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 public class BuildingTests
 {

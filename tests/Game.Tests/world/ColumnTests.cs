@@ -1,13 +1,13 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 public class ColumnTests
 {
-    readonly Engine.World world = new(new WorldOptions { EchoErrors = false });
+    readonly World world = new(new WorldOptions { EchoErrors = false });
 
     RigidBody Body(float x, float z, float y = 0.5f)
     {

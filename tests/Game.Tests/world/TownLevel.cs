@@ -1,4 +1,4 @@
-namespace BerryBrute.Game.Tests.World;
+namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
 using BerryBrute.Engine;
@@ -11,7 +11,7 @@ using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
-using BerryBrute.Game.World;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// A level built in code with what buildings call: the game flow with its menus, stick and
@@ -20,7 +20,7 @@ using BerryBrute.Game.World;
 /// </summary>
 sealed class TownLevel
 {
-    public readonly Engine.World world = new(new WorldOptions { EchoErrors = false });
+    public readonly World world = new(new WorldOptions { EchoErrors = false });
     public readonly SimulationHost host;
     public readonly GameplayManager gameplay;
     public readonly BuildingManager manager;
