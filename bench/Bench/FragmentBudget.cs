@@ -7,9 +7,9 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
-using BerryBrute.Game.Core;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Content;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.Town;
 
 /// <summary>

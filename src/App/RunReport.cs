@@ -1,12 +1,12 @@
 namespace BerryBrute.App;
 
 using System.Globalization;
-using System.Text.Json;
 using System.Numerics;
+using System.Text.Json;
 using BerryBrute.Engine;
+using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Town;
-using BerryBrute.Game.Core;
 using BerryBrute.Game.UI;
 
 /// <summary>The facts of a run: the summary line and the JSON report for scripts.</summary>

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineMesh = BerryBrute.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;

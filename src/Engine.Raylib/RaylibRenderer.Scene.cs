@@ -1,5 +1,4 @@
 using System.Numerics;
-using BerryBrute.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = BerryBrute.Engine.Rendering.Camera;

@@ -1,4 +1,3 @@
-using BerryBrute.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -5,7 +5,7 @@ namespace BerryBrute.Engine.Animation;
 /// <summary>
 /// A motion of a model: curves that pose its parts over <see cref="Length"/> seconds and events
 /// called at given times. Built in code by templates (see the factories and the chained
-/// <c>Animate…</c>/<see cref="AddEvent"/> calls) and shared by every controller and animator that
+/// <c>Animate…</c>/<see cref="AddEvent(float, string, int, float, string?)"/> calls) and shared by every controller and animator that
 /// plays it. Build a clip completely before it plays; curves added later make the animators that
 /// play it rebind (back to their default state).
 /// </summary>

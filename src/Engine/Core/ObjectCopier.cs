@@ -29,7 +29,7 @@ public static class ObjectCopier
         return copy;
     }
 
-    /// <summary>The component of <paramref name="copy"/> that corresponds to
+    /// <summary>The component of <paramref name="copyRoot"/> that corresponds to
     /// <paramref name="original"/> (same place among the components of the same path).</summary>
     public static Component Counterpart(Component original, SceneObject copyRoot)
     {

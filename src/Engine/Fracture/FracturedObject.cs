@@ -1,4 +1,3 @@
-using System.Numerics;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 

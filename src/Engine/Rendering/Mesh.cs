@@ -17,6 +17,10 @@ public sealed class Mesh : ISharedAsset
     {
     }
 
+    /// <param name="name">What messages call the mesh.</param>
+    /// <param name="vertices">Positions, model space.</param>
+    /// <param name="normals">One unit normal per vertex.</param>
+    /// <param name="indices">Triangles, three vertex indices each.</param>
     /// <param name="subMeshes">Index ranges, each a whole number of triangles; none gives one
     /// sub-mesh over all indices.</param>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, SubMesh[]? subMeshes)

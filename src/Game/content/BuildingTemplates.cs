@@ -6,8 +6,8 @@ using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
-using BerryBrute.Game.Town;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// The destructible buildings of the town and the three-piece bridge, as templates. A building

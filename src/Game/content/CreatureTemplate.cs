@@ -7,8 +7,8 @@ using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
-using BerryBrute.Game.Player;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
 
 /// <summary>
 /// The template "Creature": the root carries the creature's components and body; below it one

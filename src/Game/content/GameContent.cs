@@ -2,8 +2,8 @@ namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
-using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Particles;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
 

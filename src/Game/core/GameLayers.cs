@@ -1,7 +1,6 @@
 namespace BerryBrute.Game.Core;
 
 using BerryBrute.Engine;
-using BerryBrute.Engine.Physics;
 
 /// <summary>The game's physics layers: what each kind of object is on, so that punches, queries
 /// and collisions pick the right things. Named on every world the game plays in.</summary>

@@ -1,7 +1,7 @@
 namespace BerryBrute.Game.Core;
 
-using BerryBrute.Engine.Levels;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;

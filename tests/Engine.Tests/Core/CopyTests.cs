@@ -1,5 +1,4 @@
 using System.Numerics;
-using BerryBrute.Engine;
 
 namespace BerryBrute.Engine.Tests.Core;
 

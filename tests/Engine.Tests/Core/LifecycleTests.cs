@@ -1,4 +1,3 @@
-using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 
 namespace BerryBrute.Engine.Tests.Core;

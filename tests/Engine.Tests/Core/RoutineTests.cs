@@ -1,5 +1,4 @@
 using System.Collections;
-using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 
 namespace BerryBrute.Engine.Tests.Core;

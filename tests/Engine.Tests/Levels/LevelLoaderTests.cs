@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Tests.Levels.Fixtures;
 using static BerryBrute.Engine.Tests.Levels.LevelKit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;

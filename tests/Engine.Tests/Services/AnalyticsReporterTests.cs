@@ -1,5 +1,4 @@
 using System.Text.Json;
-using BerryBrute.Engine;
 
 namespace BerryBrute.Engine.Tests.Services;
 

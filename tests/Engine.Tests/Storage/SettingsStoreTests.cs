@@ -1,5 +1,3 @@
-using BerryBrute.Engine;
-
 namespace BerryBrute.Engine.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable

@@ -3,7 +3,6 @@ namespace BerryBrute.Game.Tests.Camera;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
-using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Tests.Player;

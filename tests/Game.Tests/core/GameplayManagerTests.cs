@@ -9,7 +9,6 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
-using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Player;
 using BerryBrute.Game.UI;
 

@@ -6,8 +6,8 @@ using BerryBrute.Engine.Hosting;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
-using BerryBrute.Game.UI;
 using BerryBrute.Game.Town;
+using BerryBrute.Game.UI;
 
 /// <summary>
 /// A shipped level from levels/, loaded as the program loads it (the global scene, then the Nth

@@ -2,7 +2,6 @@ namespace BerryBrute.Game.Tests.Player;
 
 using System.Numerics;
 using BerryBrute.Engine;
-using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;

@@ -1,10 +1,8 @@
 namespace BerryBrute.Game.Tests.Player;
 
 using System.Numerics;
-using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Physics;
-using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Levels;
 
 /// <summary>The creature of the shipped first level, steered as a player does.</summary>

@@ -1,6 +1,5 @@
 namespace BerryBrute.Game.Tests.Player;
 
-using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Game.Player;

@@ -6,7 +6,6 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Content;
-using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 using static BerryBrute.Game.UI.FloatingTextManager;
 

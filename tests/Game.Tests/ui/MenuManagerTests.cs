@@ -4,7 +4,6 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
-using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 
 public class MenuManagerTests

@@ -1,6 +1,5 @@
 namespace BerryBrute.Game.Tests.UI;
 
-using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Hosting;

@@ -1,6 +1,5 @@
 namespace BerryBrute.Game.Tests.UI;
 
-using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.UI;

@@ -1,7 +1,6 @@
 namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
-using BerryBrute.Engine;
 using BerryBrute.Game.Town;
 
 public class BridgeTests

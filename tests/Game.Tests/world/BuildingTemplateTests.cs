@@ -1,7 +1,6 @@
 namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
-using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;

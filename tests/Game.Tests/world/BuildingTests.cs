@@ -6,8 +6,8 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Tests.Core;
-using BerryBrute.Game.UI;
 using BerryBrute.Game.Town;
+using BerryBrute.Game.UI;
 
 public class BuildingTests
 {

@@ -9,9 +9,9 @@ using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
-using BerryBrute.Game.Town;
 
 /// <summary>
 /// A level built in code with what buildings call: the game flow with its menus, stick and
@@ -52,7 +52,7 @@ sealed class TownLevel
         set => player.Transform.Position = value;
     }
 
-    /// <summary>Bricks in columns: <paramref name="count"/> stacked bricks in the cell whose lower
+    /// <summary>Bricks in columns: <c>Count</c> stacked bricks in the cell whose lower
     /// corner is (x, z), relative to the building's origin.</summary>
     public static FractureLayout Columns(params (int X, int Z, int Count)[] columns)
     {
