@@ -13,12 +13,10 @@ public abstract class MenuPanel : Behaviour
 {
     protected UiGroup? canvasGroup;
     protected UiRect? rectTransform;
+    /// <summary>Seconds between a change of menu and the panel becoming visible.</summary>
     protected float showDelay;
     public MenuType menuType;
     [NonSerialized] bool showWhenEnabled;
-
-    /// <summary>Seconds between a change of menu and the panel becoming visible.</summary>
-    public float ShowDelay => showDelay;
 
     protected override void OnValidate()
     {

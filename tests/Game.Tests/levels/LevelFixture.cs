@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Levels;
 using BerryBrute.App;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
@@ -45,6 +46,9 @@ sealed class LevelFixture : IDisposable
             throw;
         }
     }
+
+    /// <summary>How many levels the shipped build list holds.</summary>
+    public static int LevelCount => new FileSceneSource(GameContent.DefaultLevelsFolder, new LevelLoader(GameContent.CreateRegistry())).BuildCount;
 
     public GameRun Run { get; }
     public World World => Run.World;

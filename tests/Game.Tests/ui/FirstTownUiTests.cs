@@ -5,6 +5,7 @@ using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.Tests.Levels;
 using BerryBrute.Game.UI;
 
@@ -72,7 +73,7 @@ public sealed class FirstTownUiTests : IDisposable
     {
         town.Gameplay.GameWin();
         var win = (GameWinPanel)town.Menus.GetPanel(MenuType.GameWin)!;
-        host.StepSeconds(win.ShowDelay + 0.01f);
+        host.StepSeconds((float)win.Get("showDelay")! + 0.01f);
         Assert.Equal("Level 1", win.Transform.FindDeep("Level")!.SceneObject.GetComponent<Label>()!.text);
 
         Tap(win.Transform.FindDeep("Continue Button")!.SceneObject.GetComponent<Button>()!);

@@ -4,6 +4,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.UI;
 
 public class MenuManagerTests
@@ -136,7 +137,7 @@ public class MenuManagerTests
         s.Press(win, "Continue Button");
         Assert.Equal(4, s.world.Settings.GetInt(ScenesManager.LevelNumberKey));
 
-        s.host.StepSeconds(win.ShowDelay);
+        s.host.StepSeconds((float)win.Get("showDelay")!);
         AssertShown(win);
         s.Press(win, "Continue Button");
         Assert.Equal(5, s.world.Settings.GetInt(ScenesManager.LevelNumberKey));
@@ -158,7 +159,7 @@ public class MenuManagerTests
         s.world.Settings.SetInt(ScenesManager.LevelNumberKey, 3);
         s.Menus.ChangeMenu(type);
         var panel = s.Menus.GetPanel(type)!;
-        s.host.StepSeconds(panel.ShowDelay + MenuScene.FrameTime);
+        s.host.StepSeconds((float)panel.Get("showDelay")! + MenuScene.FrameTime);
         int loads = s.world.Scenes.LoadCount;
 
         s.Press(panel, "Restart Button");
