@@ -40,16 +40,30 @@ public sealed class WindowHost : IDisposable
     public static WindowHost Open(World world, WindowHostOptions? options = null)
     {
         options ??= new WindowHostOptions();
-        // raylib's Linux build draws through X11 (XWayland under Wayland).
-        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
-            throw new WindowUnavailableException($"{problem}: {NoDisplayHint}");
+        // raylib's Linux build draws through X11 (XWayland under Wayland). The checking connection
+        // stays open until raylib has connected too, so the X server never sees its last client
+        // leave (and resets) in between.
+        X11Display? display = null;
+        if (OperatingSystem.IsLinux())
+        {
+            display = X11Display.Open(out var problem);
+            if (display is not null) problem = GlxCheck.Problem(display);
+            if (problem is not null)
+            {
+                display?.Dispose();
+                throw new WindowUnavailableException($"{problem}: {NoDisplayHint}");
+            }
+        }
 
-        // raylib's own start-up lines would bury the one line that matters when this fails.
-        SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
+        using (display)
+        {
+            // raylib's own start-up lines would bury the one line that matters when this fails.
+            SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.None);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!IsWindowReady())
             throw new WindowUnavailableException($"Could not open a window (no display or no OpenGL 3.3): {NoDisplayHint}");
         if (!options.VerboseLog) SetTraceLogLevel(TraceLogLevel.Error);
