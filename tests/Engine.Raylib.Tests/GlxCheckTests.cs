@@ -1,6 +1,4 @@
-using BerryBrute.Engine.Raylib;
-
-namespace BerryBrute.Engine.Tests.Window;
+namespace BerryBrute.Engine.Raylib.Tests;
 
 public class GlxCheckTests
 {
