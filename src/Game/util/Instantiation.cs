@@ -12,7 +12,6 @@ using BerryBrute.Engine.UI;
 /// </summary>
 public static class Instantiation
 {
-    // World, not World: the game's own BerryBrute.Game.Town namespace would shadow it here.
     /// <summary>A copy at the world origin with no rotation and no parent, named like the template.</summary>
     public static SceneObject Instantiate(SceneObject template) =>
         World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);

@@ -55,7 +55,6 @@ public class Pool<T> where T : Component
         {
             if (!unlimitedPool && pool.Count >= maxCapacity)
             {
-                // World: the game's BerryBrute.Game.Town namespace would shadow a bare World.
                 World.Current.Errors.Log(OutOfPoolMessage());
                 return null;
             }
