@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.UI;
 
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Rendering;
@@ -85,6 +86,28 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         }
         World.Current.Destroy(floatingText.SceneObject);
     }
+
+    /// <summary>
+    /// The damage number of a hit on something at <paramref name="origin"/>: the amount rounded
+    /// half to even in a white colour tag, rising for 1 s from a point beside the origin: left
+    /// (1/2), right (1/4), up (1/8), down (1/16) or the origin itself (1/16), a random distance of
+    /// up to one unit away. Started on this manager.
+    /// </summary>
+    public void SpawnDamageNumber(Vector3 origin, float amount)
+    {
+        string text = DamageText(amount);
+        var direction = Vector3.Zero;
+        if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitX;
+        else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitX;
+        else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitY;
+        else if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitY;
+        var position = origin + direction * Rng.Range(0f, 1f);
+        StartRoutine(SpawnFloatingText(position, text, Color.White, 1f, 1f, 1f));
+    }
+
+    /// <summary>The text of a damage number: the amount rounded half to even, in a white colour tag.</summary>
+    internal static string DamageText(float amount) =>
+        "<color=" + "white" + ">" + (System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d).ToString("0", CultureInfo.InvariantCulture) + "</color>";
 
     /// <summary>
     /// A routine (not started) that shows the badge of <paramref name="spriteType"/> at

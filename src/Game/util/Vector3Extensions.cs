@@ -13,4 +13,12 @@ public static class Vector3Extensions
 
     public static Vector3 ClampRange(this Vector3 vector, Vector3 rangeA, Vector3 rangeB) =>
         new(Math.ClampRange(vector.X, rangeA.X, rangeB.X), Math.ClampRange(vector.Y, rangeA.Y, rangeB.Y), Math.ClampRange(vector.Z, rangeA.Z, rangeB.Z));
+
+    /// <summary>The vector scaled to length 1; the zero vector when it is too short to have a
+    /// direction (below 1e-5), as when two objects stand at the same place.</summary>
+    public static Vector3 NormalizedOrZero(this Vector3 vector)
+    {
+        float length = vector.Length();
+        return length > 1e-5f ? vector / length : Vector3.Zero;
+    }
 }

@@ -1,6 +1,5 @@
 namespace BerryBrute.Game.Town;
 
-using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
@@ -148,20 +147,5 @@ public partial class Building : Damageable
         if (brickBuilding && elements is not null && elements.Count <= fallenElements) Death(damageInfo);
     }
 
-    void FloatingText(DamageInfo damageInfo)
-    {
-        string text = DamageText(damageInfo.amount);
-        var direction = Vector3.Zero;
-        if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitX;
-        else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitX;
-        else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitY;
-        else if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitY;
-        var position = Transform.Position + direction * Rng.Range(0f, 1f);
-        var texts = FloatingTextManager.instance;
-        texts.StartRoutine(texts.SpawnFloatingText(position, text, Color.White, 1f, 1f, 1f));
-    }
-
-    /// <summary>The damage number: the amount rounded half to even, in a white colour tag.</summary>
-    internal static string DamageText(float amount) =>
-        "<color=" + "white" + ">" + (System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d).ToString("0", CultureInfo.InvariantCulture) + "</color>";
+    void FloatingText(DamageInfo damageInfo) => FloatingTextManager.instance.SpawnDamageNumber(Transform.Position, damageInfo.amount);
 }

@@ -20,7 +20,7 @@ public class GameplayManagerTests
         public readonly SimulationHost host;
         public readonly GameplayManager manager;
         public readonly VirtualJoystick joystick;
-        public readonly Agent person;
+        public readonly PeopleAgent person;
 
         public Level()
         {
@@ -29,8 +29,9 @@ public class GameplayManagerTests
             world.CreateObject("Menus").AddComponent<MenuManager>();
             joystick = world.CreateObject("Joystick").AddComponent<VirtualJoystick>();
             var spawner = world.CreateObject("People").AddComponent<PeopleAgentSpawner>();
-            person = MakeAgent(world, "person");
-            var gone = MakeAgent(world, "gone");
+            world.CreateObject("Markers").AddComponent<EnemyIndicatorManager>();
+            person = MakeAgent<PeopleAgent>(world, "person");
+            var gone = MakeAgent<PeopleAgent>(world, "gone");
             world.DestroyImmediate(gone.SceneObject);
             spawner.agents.Add(gone);
             spawner.agents.Add(person);
@@ -49,10 +50,12 @@ public class GameplayManagerTests
         }
     }
 
-    internal static Agent MakeAgent(World world, string name)
+    internal static Agent MakeAgent(World world, string name) => MakeAgent<Agent>(world, name);
+
+    internal static T MakeAgent<T>(World world, string name) where T : Agent, new()
     {
         var obj = world.CreateObject(name);
-        var agent = obj.AddComponent<Agent>();
+        var agent = obj.AddComponent<T>();
         agent.ApplyComponents(obj.AddComponent<RigidBody>(), obj.AddComponent<Animator>());
         return agent;
     }

@@ -224,7 +224,7 @@ public class BuildingTests
     [InlineData(100f, "<color=white>100</color>")]
     [InlineData(0.4f, "<color=white>0</color>")]
     public void TheDamageNumberIsRoundedHalfToEven(float amount, string text) =>
-        Assert.Equal(text, Building.DamageText(amount));
+        Assert.Equal(text, FloatingTextManager.DamageText(amount));
 
     [Fact]
     public void AtDeathTheRoofShootersFlyOffAsRagdollsAwayFromTheBuilding()
