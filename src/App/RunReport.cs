@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Text.Json;
 using BerryBrute.Engine;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
@@ -30,6 +31,12 @@ public sealed class RunReport
 
     public int PunchesLanded { get; init; }
 
+    /// <summary>The townspeople's facts; none when the level has no people spawner.</summary>
+    public PeopleFacts? People { get; init; }
+
+    /// <summary>Kills counted while the spawner worked, people alive now, bullets fired.</summary>
+    public sealed record PeopleFacts(int Kills, int Alive, int BulletsFired);
+
     public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position);
 
     public static RunReport Of(GameRun run)
@@ -50,9 +57,14 @@ public sealed class RunReport
             foreach (var b in registry.buildings) if (Component.Alive(b)) standing++;
             buildingsLeft = standing;
         }
+        PeopleFacts? people = null;
+        if (PeopleAgentSpawner.instance is { } spawner && !spawner.SceneObject.IsTemplate)
+            people = new PeopleFacts(world.Counters.GetValueOrDefault(PeopleAgentSpawner.KillsCounter), PeopleAlive(world),
+                world.Counters.GetValueOrDefault(PeopleAgentSpawner.BulletsFiredCounter));
         return new RunReport
         {
             Creature = creature,
+            People = people,
             BuildingsLeft = buildingsLeft,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             BuildIndex = scene.BuildIndex,
@@ -67,13 +79,25 @@ public sealed class RunReport
         };
     }
 
-    /// <summary>One line: level, result, frames, time, errors.</summary>
+    /// <summary>People of the loaded scenes that are alive and out in the streets now.</summary>
+    static int PeopleAlive(World world)
+    {
+        var people = new List<PeopleAgent>();
+        world.FindObjectsOfType(people);
+        int alive = 0;
+        foreach (var person in people)
+            if (!person.isDead && person.SceneObject.ActiveInHierarchy) alive++;
+        return alive;
+    }
+
+    /// <summary>One line: level, result, frames, time, buildings left, people killed, errors.</summary>
     public string Summary()
     {
         string result = Won switch { true => "won", false => "lost", null => "playing" };
         string buildings = BuildingsLeft is int n ? $", {n} buildings left" : "";
+        string kills = People is { } p ? $", {p.Kills} people killed" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}, {Errors} errors");
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {Errors} errors");
     }
 
     public void WriteJson(string path)
@@ -91,6 +115,12 @@ public sealed class RunReport
         w.WriteNumber("seconds", Math.Round(Seconds, 4));
         if (BuildingsLeft is int left) w.WriteNumber("buildingsLeft", left);
         w.WriteNumber("punchesLanded", PunchesLanded);
+        if (People is { } people)
+        {
+            w.WriteNumber("kills", people.Kills);
+            w.WriteNumber("peopleAlive", people.Alive);
+            w.WriteNumber("bulletsFired", people.BulletsFired);
+        }
         if (Creature is { } c)
         {
             w.WriteNumber("feed", Math.Round(c.Feed, 3));

@@ -49,7 +49,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, stdout, stderr) = Run("--headless", "--frames", "120", "--data-dir", data, "--report", report);
 
         Assert.True(code == 0, stderr);
-        Assert.Contains("level 1 \"First Town\": playing, 120 frames, 1.00 s, 12 buildings left, 0 errors", stdout);
+        Assert.Contains("level 1 \"First Town\": playing, 120 frames, 1.00 s, 12 buildings left, 0 people killed, 0 errors", stdout);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal(0, root.GetProperty("buildIndex").GetInt32());
@@ -60,6 +60,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(12, root.GetProperty("buildingsLeft").GetInt32());
         Assert.Equal(0, root.GetProperty("punchesLanded").GetInt32());
+        Assert.Equal(0, root.GetProperty("kills").GetInt32());
+        Assert.True(root.GetProperty("peopleAlive").GetInt32() >= 0);
+        Assert.True(root.GetProperty("bulletsFired").GetInt32() >= 0);
         Assert.InRange(root.GetProperty("feed").GetDouble(), 20, 250);
         Assert.True(root.GetProperty("scale").GetDouble() > 0);
         Assert.Equal(JsonValueKind.Object, root.GetProperty("creature").ValueKind);
