@@ -6,7 +6,8 @@ using BerryBrute.App;
 
 /// <summary>
 /// Plays a level headless and reports the median, 95th and 99th percentile frame times and the
-/// bytes allocated per frame after a warm-up, against the 8.3 ms budget of 120 fps.
+/// bytes allocated per frame after a warm-up (on every thread, physics workers included), and
+/// how many frames allocated nothing, against the 8.3 ms budget of 120 fps.
 /// </summary>
 public static class FrameBudget
 {
@@ -35,21 +36,24 @@ public static class FrameBudget
 
             var times = new double[frames];
             long allocated = 0;
+            int quietFrames = 0;
             var watch = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                long before = GC.GetTotalAllocatedBytes(precise: true);
                 watch.Restart();
                 run.Host.Step();
                 watch.Stop();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                long frameBytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+                allocated += frameBytes;
+                if (frameBytes == 0) quietFrames++;
                 times[i] = watch.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
             var report = RunReport.Of(run);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {frames} frames after {warmup} warm-up; median {P(0.5):0.000} ms, p95 {P(0.95):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms; {allocated / (double)frames:0.0} bytes allocated per frame; {report.Summary()}"));
+                $"level {level}: {frames} frames after {warmup} warm-up; median {P(0.5):0.000} ms, p95 {P(0.95):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms; {allocated / (double)frames:0.0} bytes allocated per frame, {quietFrames} frames allocated nothing; {report.Summary()}"));
             return 0;
         }
         finally
