@@ -107,20 +107,25 @@ public class KillStreakTests
     }
 
     [Theory]
-    // frame time, seconds between two kills, badges (tiers: 1 kill Mega, 2 kills Ultra)
-    [InlineData(1f / 120f, 0.9f, new[] { Ultra })]
-    [InlineData(1f / 120f, 1.1f, new[] { Mega, Mega })]
+    // frame time, seconds between kills, kills, badges (tiers: 1 kill Mega, 2 Ultra, 4 Unstoppable)
+    [InlineData(1f / 120f, 0.9f, 2, new[] { Ultra })]
+    [InlineData(1f / 120f, 1.1f, 2, new[] { Mega, Mega })]
+    // Every kill starts the window again, so a spree can outlast it many times over.
+    [InlineData(1f / 120f, 0.9f, 4, new[] { Unstoppable })]
     // Quarter-second frames run the window down to exactly 0: a kill then still joins the spree,
     // one frame later the spree is over.
-    [InlineData(0.25f, 1f, new[] { Ultra })]
-    [InlineData(0.25f, 1.25f, new[] { Mega, Mega })]
-    public void KillsWithinTheWindowMakeOneSpree(float frameTime, float gap, string[] shown)
+    [InlineData(0.25f, 1f, 2, new[] { Ultra })]
+    [InlineData(0.25f, 1.25f, 2, new[] { Mega, Mega })]
+    public void KillsWithinTheWindowMakeOneSpree(float frameTime, float gap, int count, string[] shown)
     {
-        var s = new Streaks(frameTime, 1, 2);
+        var s = new Streaks(frameTime, 1, 2, 4);
 
         s.Kill();
-        s.StepSeconds(gap);
-        s.Kill();
+        for (int i = 1; i < count; i++)
+        {
+            s.StepSeconds(gap);
+            s.Kill();
+        }
         s.StepSeconds(3f);
 
         Assert.Equal(shown, s.Shown);
