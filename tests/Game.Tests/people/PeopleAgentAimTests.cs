@@ -260,6 +260,16 @@ public class PeopleAgentAimTests
             Approx.Near(leaderMoved, followers[i].Transform.Position - followerAt[i], 1e-3f);
             Approx.Near(Vector3.Normalize(followers[i].Transform.Position - level.creature.Position), followers[i].Transform.Forward, 1e-3f);
         }
+
+        // The leader's flight ends and it turns back; its followers stay fleeing in their minds
+        // (until they are enabled again), walking the leader's way.
+        level.host.StepSeconds(2f);
+        Assert.Equal(StatusType.Attack, leader.aim.currentStaus);
+        foreach (var f in followers)
+        {
+            Assert.Equal(StatusType.RunAway, f.aim!.currentStaus);
+            Assert.Equal(leader.moveDirection, f.moveDirection);
+        }
     }
 
     /// <summary>After a win or a loss people stand frozen: no walking, no thinking, no locomotion
