@@ -11,8 +11,9 @@ public class PeopleAllocationTests(ITestOutputHelper output)
     /// A street scene in full swing: shooters standing in range around a big creature, a group
     /// walking in from afar, a roof shooter, slow bullets in the air (too slow to reach the
     /// creature, so no hit happens). Between the shots and their alerts a frame allocates nothing
-    /// on the managed heap. The alert's delayed calls are routines, made per alert: what a shot
-    /// with its alert costs is written to the test output.
+    /// on the managed heap. A shot itself is not free: its alert's delayed calls and fades are
+    /// routines made per alert, and the bullet's trigger gets a new static body each time it
+    /// re-enters the physics world. What a round costs is written to the test output.
     /// </summary>
     [Fact]
     public void SteadyFramesWithPeopleWalkingStandingAndBulletsFlyingAllocateNothing()
