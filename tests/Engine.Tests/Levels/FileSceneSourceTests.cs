@@ -84,6 +84,72 @@ public sealed class FileSceneSourceTests : IDisposable
         Assert.Equal($"{Path.Combine(folder, "build.json")}: {message}", e.Message);
     }
 
+    /// <summary>Listed files are named inside the levels folder: no absolute path, no '..', and no
+    /// link (of the file or of a folder on the way) that leads out of it. The build list's own
+    /// file and field are named, and nothing outside is read.</summary>
+    [Theory]
+    [InlineData("levels", "/etc/hostname", "'/etc/hostname' is an absolute path")]
+    [InlineData("levels", "{folder}/01-first.json", "'{folder}/01-first.json' is an absolute path")]
+    [InlineData("levels", "../{out}/outside.json", "'../{out}/outside.json' has a '..' segment")]
+    [InlineData("levels", "sub/../01-first.json", "'sub/../01-first.json' has a '..' segment")]
+    [InlineData("levels", "..\\{out}\\outside.json", "'..\\{out}\\outside.json' has a '..' segment")]
+    [InlineData("scenes", "../{out}/outside.json", "'../{out}/outside.json' has a '..' segment")]
+    [InlineData("levels", "link-out.json", "'link-out.json' leads outside the levels folder, to {outside}/outside.json")]
+    [InlineData("levels", "linked-dir/outside.json", "'linked-dir/outside.json' leads outside the levels folder, to {outside}/outside.json")]
+    [InlineData("scenes", "loop.json", "'loop.json' is a link that cannot be followed")]
+    public void ListedFilesStayInsideTheLevelsFolder(string key, string file, string message)
+    {
+        WriteStandard();
+        string outside = folder + "-outside";
+        string Fill(string text) => text.Replace("{folder}", folder, StringComparison.Ordinal)
+            .Replace("{outside}", outside, StringComparison.Ordinal).Replace("{out}", Path.GetFileName(outside), StringComparison.Ordinal);
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "outside.json"), """{ "name": "Outside", "objects": [] }""");
+            File.CreateSymbolicLink(Path.Combine(folder, "link-out.json"), Path.Combine(outside, "outside.json"));
+            Directory.CreateSymbolicLink(Path.Combine(folder, "linked-dir"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "loop.json"), "loop-back.json");
+            File.CreateSymbolicLink(Path.Combine(folder, "loop-back.json"), "loop.json");
+            Directory.CreateDirectory(Path.Combine(folder, "sub"));
+            string listed = Fill(file);
+            Write("build.json", key == "levels"
+                ? $$"""{ "levels": ["01-first.json", {{JsonText(listed)}}] }"""
+                : $$"""{ "levels": ["01-first.json"], "scenes": [{{JsonText(listed)}}] }""");
+
+            var e = Assert.Throws<SceneLoadException>(Source);
+
+            string field = key == "levels" ? "levels[1]" : "scenes[0]";
+            Assert.Equal($"{Path.Combine(folder, "build.json")}: field '{field}': {Fill(message)}", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    /// <summary>Sub-folders, "./" and links that stay inside the folder are fine.</summary>
+    [Fact]
+    public void ListedFilesMayUseSubFoldersAndLinksInsideTheFolder()
+    {
+        WriteStandard();
+        Directory.CreateDirectory(Path.Combine(folder, "more"));
+        WriteLevel(Path.Combine("more", "03-third.json"), "Third Town", 3);
+        WriteLevel(Path.Combine("more", "04-fourth.json"), "Fourth Town", 4);
+        WriteLevel(Path.Combine("more", "extra.json"), "Extra", 5);
+        File.CreateSymbolicLink(Path.Combine(folder, "fourth.json"), Path.Combine("more", "04-fourth.json"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "alias"), "more");
+        Write("build.json", """{ "levels": ["./01-first.json", "more/03-third.json", "fourth.json"], "scenes": ["alias/extra.json"] }""");
+
+        var source = Source();
+
+        Assert.Equal(["First Town", "Third Town", "Fourth Town"], source.Levels.Select(l => l.Name));
+        Assert.Equal(4, source.Build("Fourth Town")[0].GetComponent<Growth>()!.initialFeed);
+        Assert.Equal(5, source.Build("Extra")[0].GetComponent<Growth>()!.initialFeed);
+    }
+
+    static string JsonText(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
     [Fact]
     public void BuildJsonSyntaxErrorNamesTheLine()
     {
