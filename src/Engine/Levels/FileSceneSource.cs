@@ -71,12 +71,13 @@ public sealed class FileSceneSource : ISceneSource
     /// <summary>The entry of a scene by name, none when no scene has it.</summary>
     public LevelEntry? Find(string sceneName) => byName.GetValueOrDefault(sceneName);
 
-    /// <summary>Loads the scene's file afresh through the level loader.</summary>
+    /// <summary>Loads the scene's file afresh through the level loader; its build index fields
+    /// (<see cref="BuildIndexAttribute"/>) must be positions of this build list.</summary>
     public IReadOnlyList<SceneObject> Build(string sceneName)
     {
         if (!byName.TryGetValue(sceneName, out var entry))
             throw new SceneLoadException($"{Path.Combine(Folder, BuildFileName)}: no scene is named '{sceneName}'");
-        return Loader.LoadFile(Path.Combine(Folder, entry.File));
+        return Loader.LoadFile(Path.Combine(Folder, entry.File), buildCount: BuildCount);
     }
 
     // A listed file is named by a path relative to the folder and stays inside it, also through
@@ -131,7 +132,7 @@ public sealed class FileSceneSource : ISceneSource
         {
             string field = $"{key}[{i}]";
             if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } file)
-                throw new SceneLoadException($"{buildFile}: field '{field}': expected a file name, got {item.GetRawText()}");
+                throw new SceneLoadException($"{buildFile}: field '{field}': expected a file name, got {LevelBuilder.Shown(item)}");
             if (OutsideFolder(file) is string why)
                 throw new SceneLoadException($"{buildFile}: field '{field}': '{file}' {why}");
             string path = Path.Combine(Folder, file);

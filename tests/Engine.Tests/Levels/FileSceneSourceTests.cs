@@ -150,6 +150,42 @@ public sealed class FileSceneSourceTests : IDisposable
 
     static string JsonText(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
+    /// <summary>Fields that hold a build index are held to the build list the level is loaded
+    /// from, defaults included; the second level of a two-level list is the one loaded.</summary>
+    [Theory]
+    [InlineData("{}", null)]
+    [InlineData("""{ "next": 0, "back": 1 }""", null)]
+    [InlineData("""{ "next": 2 }""", "field 'Exit.next': 2 is not a build index; the build list has 2 scenes (0 to 1)")]
+    [InlineData("""{ "next": -1 }""", "field 'Exit.next': -1 is not a build index; the build list has 2 scenes (0 to 1)")]
+    [InlineData("""{ "back": 2147483647 }""", "field 'Exit.back': 2147483647 is not a build index; the build list has 2 scenes (0 to 1)")]
+    public void BuildIndexFieldsArePositionsOfTheBuildList(string exit, string? message)
+    {
+        WriteStandard();
+        Write("02-second.json", $$"""{ "name": "Second Town", "objects": [ { "id": "door", "components": { "Exit": {{exit}} } } ] }""");
+        var source = Source();
+
+        if (message is null)
+        {
+            Assert.NotNull(Assert.Single(source.Build("Second Town")).GetComponent<Exit>());
+            return;
+        }
+        var e = Assert.Throws<SceneLoadException>(() => source.Build("Second Town"));
+        Assert.Equal($"{Path.Combine(folder, "02-second.json")}: object 'door', {message}", e.Message);
+    }
+
+    [Fact]
+    public void ABuildIndexLeftAtItsDefaultIsHeldToAOneSceneList()
+    {
+        WriteStandard();
+        Write("01-first.json", """{ "name": "First Town", "objects": [ { "id": "door", "components": { "Exit": {} } } ] }""");
+        Write("build.json", """{ "levels": ["01-first.json"] }""");
+
+        var e = Assert.Throws<SceneLoadException>(() => Source().Build("First Town"));
+        Assert.Equal($"{Path.Combine(folder, "01-first.json")}: object 'door', field 'Exit.next': 1 is not a build index; the build list has 1 scene (0 to 0)", e.Message);
+        // On its own, with no build list to hold it to, the level loads.
+        Assert.Equal(1, LevelKit.Load("""{ "name": "First Town", "objects": [ { "components": { "Exit": {} } } ] }""")[0].GetComponent<Exit>()!.Next);
+    }
+
     [Fact]
     public void BuildJsonSyntaxErrorNamesTheLine()
     {
