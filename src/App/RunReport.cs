@@ -141,8 +141,17 @@ public sealed class RunReport
         if (Directory.Exists(full)) throw new IOException("it is a folder");
         string folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        using (new FileStream(TempPath(full), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        string temp = TempPath(full);
+        try
         {
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The probe's name means nothing to the reader: name the report.
+            throw new IOException(e.Message.Replace(temp, full, StringComparison.Ordinal), e);
         }
     }
 
