@@ -29,11 +29,21 @@ public static class CommandLine
         levelsFolder ??= GameContent.DefaultLevelsFolder;
         if (options.ListLevels) return ListLevels(levelsFolder, stdout, stderr);
 
+        if (options.Report is string reportPath)
+        {
+            try { RunReport.CheckWritable(reportPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                stderr.WriteLine($"berry-brute: --report {reportPath}: the report cannot be written there: {e.Message}");
+                return 1;
+            }
+        }
+
         string dataFolder = DataDirectory.Resolve(options.DataDirectory);
         GameRun run;
         try
         {
-            run = GameRun.Start(options, levelsFolder, dataFolder);
+            run = GameRun.Start(options, levelsFolder, dataFolder, stderr);
         }
         catch (StartException e)
         {
@@ -48,13 +58,14 @@ public static class CommandLine
         }
 
         var report = RunReport.Of(run);
+        foreach (var problem in report.NumberProblems) stderr.WriteLine($"berry-brute: {problem}");
         stdout.WriteLine(report.Summary());
         if (options.Report is string path)
         {
             try { report.WriteJson(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                stderr.WriteLine($"berry-brute: the report could not be written to {path}: {e.Message}");
+                stderr.WriteLine($"berry-brute: --report {path}: the report could not be written: {e.Message}");
                 return 1;
             }
         }

@@ -35,10 +35,11 @@ public sealed class GameRun
     public int Frames => World.Clock.FrameCount;
 
     /// <summary>Makes the world and loads "Global Scene" and the first level. Throws
-    /// <see cref="StartException"/> when the level cannot be played.</summary>
-    public static GameRun Start(RunOptions options, string levelsFolder, string dataFolder)
+    /// <see cref="StartException"/> when the level cannot be played. The world's error lines go
+    /// to <paramref name="errorOutput"/> (standard error when none).</summary>
+    public static GameRun Start(RunOptions options, string levelsFolder, string dataFolder, TextWriter? errorOutput = null)
     {
-        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataFolder });
+        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataFolder, ErrorOutput = errorOutput });
         FileSceneSource source;
         try
         {
@@ -55,12 +56,14 @@ public sealed class GameRun
         var run = new GameRun(world, source, options);
         BeforeFirstSceneLoadAttribute.RunAll(typeof(GameContent).Assembly);
         int buildIndex = options.Level is int level ? level - 1 : run.StoredBuildIndex();
-        int loadsBefore = world.Scenes.LoadCount;
-        world.Scenes.LoadScene(buildIndex);
-        if (world.Scenes.LoadCount == loadsBefore || world.Scenes.ActiveScene.BuildIndex != buildIndex)
+        try
         {
-            var why = world.Errors.Count > 0 ? world.Errors.Lines[^1] : "it did not load";
-            throw new StartException($"Level {buildIndex + 1} cannot be played: {why}");
+            // Not through the error log: the reason is said once, by the program, as it stops.
+            world.Scenes.LoadSceneNow(buildIndex);
+        }
+        catch (SceneLoadException e)
+        {
+            throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
         if (options.Autoplay) AutoplayBot.Attach(world);
         return run;

@@ -2,6 +2,7 @@ namespace BerryBrute.App;
 
 using System.Globalization;
 using System.Numerics;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using BerryBrute.Engine;
 using BerryBrute.Game.Core;
@@ -90,6 +91,36 @@ public sealed class RunReport
         return alive;
     }
 
+    /// <summary>Numbers of the report that are not finite, as "feed is NaN": JSON has no such
+    /// numbers, so they are written as null, and each one counts as an error of the report.</summary>
+    public IReadOnlyList<string> NumberProblems
+    {
+        get
+        {
+            if (numberProblems is not null) return numberProblems;
+            var found = new List<string>();
+            void Check(string name, double value)
+            {
+                if (!double.IsFinite(value)) found.Add(string.Create(CultureInfo.InvariantCulture, $"the run report's {name} is {value}; it is written as null"));
+            }
+            Check("seconds", Seconds);
+            if (Creature is { } c)
+            {
+                Check("feed", c.Feed);
+                Check("scale", c.Scale);
+                Check("creature.x", c.Position.X);
+                Check("creature.y", c.Position.Y);
+                Check("creature.z", c.Position.Z);
+            }
+            return numberProblems = found;
+        }
+    }
+
+    List<string>? numberProblems;
+
+    /// <summary>Error-log lines of the run plus the report's own <see cref="NumberProblems"/>.</summary>
+    public int TotalErrors => Errors + NumberProblems.Count;
+
     /// <summary>One line: level, result, frames, time, buildings left, people killed, errors.</summary>
     public string Summary()
     {
@@ -97,22 +128,73 @@ public sealed class RunReport
         string buildings = BuildingsLeft is int n ? $", {n} buildings left" : "";
         string kills = People is { } p ? $", {p.Kills} people killed" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {Errors} errors");
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {TotalErrors} errors");
     }
 
+    /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when
+    /// a report could not be written to <paramref name="path"/>: checked before a run, so a run
+    /// of an hour does not end in a report that cannot be saved. Makes the folder, as writing
+    /// the report would; leaves no file behind.</summary>
+    public static void CheckWritable(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new IOException("it is a folder");
+        string folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        string temp = TempPath(full);
+        try
+        {
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The probe's name means nothing to the reader: name the report.
+            throw new IOException(e.Message.Replace(temp, full, StringComparison.Ordinal), e);
+        }
+    }
+
+    /// <summary>Writes the report as JSON, atomically: a temporary file in the same folder is
+    /// written and flushed, then renamed over <paramref name="path"/>, so a reader sees the old
+    /// report or the new one and a failure leaves the old one as it was.</summary>
     public void WriteJson(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = File.Create(path);
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temp = TempPath(full);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                // Messages keep their quotes as they are: the file is read by scripts, not a web page.
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                    Write(w);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    // Unique per write: two runs that report to one file never share a temporary file.
+    static string TempPath(string full) =>
+        Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+
+    void Write(Utf8JsonWriter w)
+    {
         w.WriteStartObject();
         w.WriteNumber("buildIndex", BuildIndex);
         w.WriteNumber("levelNumber", LevelNumber);
         w.WriteString("state", State);
         if (Won is bool b) w.WriteBoolean("won", b); else w.WriteNull("won");
         w.WriteNumber("frames", Frames);
-        w.WriteNumber("seconds", Math.Round(Seconds, 4));
+        Number(w, "seconds", Seconds, 4);
         if (BuildingsLeft is int left) w.WriteNumber("buildingsLeft", left);
         w.WriteNumber("punchesLanded", PunchesLanded);
         if (People is { } people)
@@ -123,18 +205,30 @@ public sealed class RunReport
         }
         if (Creature is { } c)
         {
-            w.WriteNumber("feed", Math.Round(c.Feed, 3));
-            w.WriteNumber("scale", Math.Round(c.Scale, 3));
+            Number(w, "feed", c.Feed, 3);
+            Number(w, "scale", c.Scale, 3);
             w.WriteStartObject("creature");
-            w.WriteNumber("x", Math.Round(c.Position.X, 3));
-            w.WriteNumber("y", Math.Round(c.Position.Y, 3));
-            w.WriteNumber("z", Math.Round(c.Position.Z, 3));
+            Number(w, "x", c.Position.X, 3);
+            Number(w, "y", c.Position.Y, 3);
+            Number(w, "z", c.Position.Z, 3);
             w.WriteEndObject();
         }
-        w.WriteNumber("errors", Errors);
+        w.WriteNumber("errors", TotalErrors);
         w.WriteStartArray("errorMessages");
-        foreach (var m in ErrorMessages) w.WriteStringValue(m);
+        int shown = 0;
+        foreach (var m in ErrorMessages.Concat(NumberProblems))
+        {
+            if (shown++ == 10) break;
+            w.WriteStringValue(m);
+        }
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // A number JSON cannot hold (NaN, an infinity) is written as null; NumberProblems counts it.
+    static void Number(Utf8JsonWriter w, string name, double value, int digits)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, Math.Round(value, digits));
+        else w.WriteNull(name);
     }
 }

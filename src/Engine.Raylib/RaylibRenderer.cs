@@ -10,7 +10,8 @@ namespace BerryBrute.Engine.Raylib;
 /// of every active, enabled mesh renderer (instanced by mesh, flat-shaded with one directional
 /// light and ambient light), then world texts and sprites, then the vignette of the first
 /// active post-processing volume, then the UI draw lists of every <see cref="IUiDrawSource"/>,
-/// then screen captures asked for this frame. Owns GPU resources: make it after the window is
+/// then the latest warning of the error log for a few seconds, then screen captures asked for
+/// this frame. Owns GPU resources: make it after the window is
 /// open and dispose it before the window closes. A frame allocates nothing once buffers have grown.
 /// </summary>
 public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
@@ -88,6 +89,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                 // Like a camera effect, the vignette darkens the world but not the UI over it.
                 DrawVignette(w, h);
                 DrawUi(h);
+                DrawNotice(w, h);
                 if (ShowFps) DrawFPS(10, 10);
             }
             TakeCaptures();
@@ -112,11 +114,11 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                     if (ExportImage(image, path)) CapturesSaved++;
-                    else world.Errors.Log($"Could not save the screenshot {path}");
+                    else world.Errors.Warn($"Could not save the screenshot {path}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    world.Errors.Log($"Could not save the screenshot {path}: {e.Message}");
+                    world.Errors.Warn($"Could not save the screenshot {path}: {e.Message}");
                 }
             }
         }

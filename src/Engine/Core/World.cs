@@ -26,7 +26,7 @@ public sealed partial class World
         options ??= new WorldOptions();
         Clock = new FrameClock { FixedDeltaTime = options.FixedDeltaTime };
         Random = new RandomSource(options.Seed);
-        Errors = new ErrorLog { EchoToStandardError = options.EchoErrors };
+        Errors = new ErrorLog(options.ErrorOutput) { EchoToStandardError = options.EchoErrors };
         Routines = new RoutineScheduler(this);
         Settings = new SettingsStore(options.DataDirectory, Errors);
         Analytics = new AnalyticsReporter(options.DataDirectory, Errors, () => Clock.FrameCount);
@@ -125,6 +125,9 @@ public sealed class WorldOptions
     public string? DataDirectory { get; init; }
 
     public bool EchoErrors { get; init; } = true;
+
+    /// <summary>Where error lines are echoed; none means standard error.</summary>
+    public TextWriter? ErrorOutput { get; init; }
 
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;

@@ -71,12 +71,56 @@ public sealed class FileSceneSource : ISceneSource
     /// <summary>The entry of a scene by name, none when no scene has it.</summary>
     public LevelEntry? Find(string sceneName) => byName.GetValueOrDefault(sceneName);
 
-    /// <summary>Loads the scene's file afresh through the level loader.</summary>
+    /// <summary>Loads the scene's file afresh through the level loader; its build index fields
+    /// (<see cref="BuildIndexAttribute"/>) must be positions of this build list.</summary>
     public IReadOnlyList<SceneObject> Build(string sceneName)
     {
         if (!byName.TryGetValue(sceneName, out var entry))
             throw new SceneLoadException($"{Path.Combine(Folder, BuildFileName)}: no scene is named '{sceneName}'");
-        return Loader.LoadFile(Path.Combine(Folder, entry.File));
+        return Loader.LoadFile(Path.Combine(Folder, entry.File), buildCount: BuildCount);
+    }
+
+    // A listed file is named by a path relative to the folder and stays inside it, also through
+    // symbolic links of the file or of a folder on the way: a build list cannot make the game
+    // read whatever file of the system it names. Null when the name is fine.
+    string? OutsideFolder(string file)
+    {
+        if (Path.IsPathRooted(file)) return "is an absolute path";
+        foreach (var segment in file.Split('/', '\\'))
+            if (segment == "..") return "has a '..' segment";
+        realFolder ??= RealPath(Path.GetFullPath(Folder), 0);
+        string? target = RealPath(Path.GetFullPath(Path.Combine(Folder, file)), 0);
+        if (target is null || realFolder is null) return "is a link that cannot be followed";
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        string inside = Path.EndsInDirectorySeparator(realFolder) ? realFolder : realFolder + Path.DirectorySeparatorChar;
+        return target.StartsWith(inside, comparison) ? null : $"leads outside the levels folder, to {target}";
+    }
+
+    string? realFolder;
+
+    // The path with every symbolic link on the way followed, as the system would open it; null
+    // for a chain of links too long to be anything but a loop. A few system calls per folder of
+    // the path, once per listed file.
+    static string? RealPath(string fullPath, int links)
+    {
+        string root = Path.GetPathRoot(fullPath) ?? "";
+        string current = root;
+        foreach (var segment in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (segment == ".") continue;
+            string next = Path.Combine(current, segment);
+            if (new FileInfo(next).LinkTarget is string link)
+            {
+                // The system gives up on 40 links in one lookup; so do we.
+                if (++links > 40) return null;
+                // current holds no links, so a relative target's ".." is resolved by the text alone.
+                string? followed = RealPath(Path.GetFullPath(link, current), links);
+                if (followed is null) return null;
+                next = followed;
+            }
+            current = next;
+        }
+        return current;
     }
 
     void ReadList(string buildFile, string key, JsonElement list, List<LevelEntry> into, bool inBuild)
@@ -88,7 +132,9 @@ public sealed class FileSceneSource : ISceneSource
         {
             string field = $"{key}[{i}]";
             if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } file)
-                throw new SceneLoadException($"{buildFile}: field '{field}': expected a file name, got {item.GetRawText()}");
+                throw new SceneLoadException($"{buildFile}: field '{field}': expected a file name, got {LevelBuilder.Shown(item)}");
+            if (OutsideFolder(file) is string why)
+                throw new SceneLoadException($"{buildFile}: field '{field}': '{file}' {why}");
             string path = Path.Combine(Folder, file);
             if (!File.Exists(path))
                 throw new SceneLoadException($"{buildFile}: field '{field}': file '{file}' does not exist");

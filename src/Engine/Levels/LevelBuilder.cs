@@ -35,10 +35,14 @@ internal sealed partial class LevelBuilder
     // The object (and child) that messages name while its values are read.
     string label = "";
 
-    public LevelBuilder(TemplateRegistry registry, string file)
+    // The length of the build list the level belongs to; none for a level loaded on its own.
+    readonly int? buildCount;
+
+    public LevelBuilder(TemplateRegistry registry, string file, int? buildCount = null)
     {
         this.registry = registry;
         this.file = file;
+        this.buildCount = buildCount;
     }
 
     /// <summary>Parses level text; a syntax error names the file and the line.</summary>
@@ -131,6 +135,7 @@ internal sealed partial class LevelBuilder
             if (obj.Parent is null) roots.Add(obj.Root);
         foreach (var r in roots) Validate(r);
         CheckManagers(roots);
+        if (buildCount is int count) CheckBuildIndices(roots, count);
         return roots;
     }
 
@@ -372,6 +377,24 @@ internal sealed partial class LevelBuilder
         }
     }
 
+    // Values left at their defaults count too: a level that leaves out a build index it needs
+    // would otherwise fail only when the player gets there.
+    void CheckBuildIndices(List<SceneObject> roots, int count)
+    {
+        var all = new List<Component>();
+        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
+        foreach (var c in all)
+        {
+            foreach (var (name, member) in LevelTypeInfo.For(c.GetType()).BuildIndexFields)
+            {
+                int index = (int)member.GetValue(c)!;
+                if (index >= 0 && index < count) continue;
+                string list = count == 0 ? "the build list is empty" : $"the build list has {count} {(count == 1 ? "scene" : "scenes")} (0 to {count - 1})";
+                throw new SceneLoadException($"{file}: {LabelOf(c.SceneObject)}, field '{registry.ComponentTypeName(c.GetType())}.{name}': {index} is not a build index; {list}");
+            }
+        }
+    }
+
     // "object 'crate'" for a level object, "object 'crate', child 'Lid/Handle'" below one.
     string LabelOf(SceneObject obj)
     {
@@ -416,10 +439,33 @@ internal sealed partial class LevelBuilder
     SceneLoadException Failure(string field, string message, Exception? inner = null) =>
         new($"{file}: {label}, field '{field}': {message}", inner);
 
-    /// <summary>A JSON value as a message shows it, shortened.</summary>
-    static string Shown(JsonElement e)
+    /// <summary>A JSON value as a message shows it: on one line (each run of whitespace between
+    /// its tokens, line breaks included, written as one space) and shortened to 40 characters.</summary>
+    internal static string Shown(JsonElement e)
     {
+        const int Longest = 40;
         string text = e.GetRawText();
-        return text.Length <= 40 ? text : text[..37] + "...";
+        var shown = new System.Text.StringBuilder(Longest + 1);
+        bool inString = false, escaped = false, space = false;
+        foreach (char c in text)
+        {
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inString = false;
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                space = true;
+                continue;
+            }
+            else if (c == '"') inString = true;
+            if (space) shown.Append(' ');
+            space = false;
+            shown.Append(c);
+            if (shown.Length > Longest) return shown.ToString(0, Longest - 3) + "...";
+        }
+        return shown.ToString();
     }
 }

@@ -20,7 +20,8 @@ namespace BerryBrute.Engine.Levels;
 /// named by type and addressed by their exact C# field names; "@id/Path" references objects of
 /// the level and "$Template/Path" registered templates. After every value is set each
 /// component's OnValidate runs, then components marked <see cref="RequiresInSceneAttribute"/>
-/// are checked against the level's managers.
+/// are checked against the level's managers and, for a level of a build list, fields marked
+/// <see cref="BuildIndexAttribute"/> against the list.
 /// Bad data throws <see cref="SceneLoadException"/> with one message naming the file, the object
 /// and the field; nothing of the level is returned then. Loading touches no world and runs no
 /// hook but OnValidate. Reflection is cached per type: a level of 2,000 objects loads in a few
@@ -31,15 +32,18 @@ public sealed class LevelLoader(TemplateRegistry registry)
     public TemplateRegistry Registry { get; } = registry;
 
     /// <summary>Loads the level file at <paramref name="path"/>; messages name it as
-    /// <paramref name="displayName"/> (default: the path as given).</summary>
-    public IReadOnlyList<SceneObject> LoadFile(string path, string? displayName = null) =>
-        Load(ReadText(path, displayName ?? path), displayName ?? path);
+    /// <paramref name="displayName"/> (default: the path as given). With a
+    /// <paramref name="buildCount"/>, the length of the build list the level belongs to, every
+    /// field marked <see cref="BuildIndexAttribute"/> must be a position of that list.</summary>
+    public IReadOnlyList<SceneObject> LoadFile(string path, string? displayName = null, int? buildCount = null) =>
+        Load(ReadText(path, displayName ?? path), displayName ?? path, buildCount);
 
-    /// <summary>Loads level text; <paramref name="file"/> is how messages name it.</summary>
-    public IReadOnlyList<SceneObject> Load(string json, string file)
+    /// <summary>Loads level text; <paramref name="file"/> is how messages name it;
+    /// <paramref name="buildCount"/> as for <see cref="LoadFile"/>.</summary>
+    public IReadOnlyList<SceneObject> Load(string json, string file, int? buildCount = null)
     {
         using var document = LevelBuilder.Parse(json, file);
-        return new LevelBuilder(Registry, file).Build(document.RootElement);
+        return new LevelBuilder(Registry, file, buildCount).Build(document.RootElement);
     }
 
     /// <summary>The "name" of the level file at <paramref name="path"/>, none when it has no

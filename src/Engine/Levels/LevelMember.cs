@@ -22,6 +22,11 @@ internal sealed class LevelMember
     }
 
     public Type Type { get; }
+
+    /// <summary>The class that declares the member.</summary>
+    public Type DeclaringType => (this.field?.DeclaringType ?? property!.DeclaringType)!;
+
+    public bool IsDefined(Type attribute) => this.field?.IsDefined(attribute, inherit: true) ?? property!.IsDefined(attribute, inherit: true);
     public bool IsReadOnly { get; }
 
     /// <summary>The current value; a property without a public getter reads as none.</summary>

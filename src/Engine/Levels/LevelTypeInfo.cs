@@ -26,6 +26,7 @@ internal sealed class LevelTypeInfo
             ? (RequiresInSceneAttribute[])type.GetCustomAttributes(typeof(RequiresInSceneAttribute), inherit: true)
             : [];
         DisplayName = NameOf(type);
+        BuildIndexFields = typeof(Component).IsAssignableFrom(type) ? BuildIndexFieldsOf(members) : [];
     }
 
     public static LevelTypeInfo For(Type type) => cache.GetOrAdd(type, static t => new LevelTypeInfo(t));
@@ -38,6 +39,9 @@ internal sealed class LevelTypeInfo
 
     /// <summary>Managers the component needs in its level.</summary>
     public RequiresInSceneAttribute[] Requirements { get; }
+
+    /// <summary>The component's whole-number fields marked <see cref="BuildIndexAttribute"/>, by name.</summary>
+    public KeyValuePair<string, LevelMember>[] BuildIndexFields { get; }
 
     /// <summary>The type as messages write it: "int", "float", "List&lt;Transform&gt;".</summary>
     public string DisplayName { get; }
@@ -101,6 +105,19 @@ internal sealed class LevelTypeInfo
                     result.TryAdd(p.Name, new LevelMember(p));
         }
         return result;
+    }
+
+    static KeyValuePair<string, LevelMember>[] BuildIndexFieldsOf(Dictionary<string, LevelMember> members)
+    {
+        var found = new List<KeyValuePair<string, LevelMember>>();
+        foreach (var pair in members)
+        {
+            if (!pair.Value.IsDefined(typeof(BuildIndexAttribute))) continue;
+            if (pair.Value.Type != typeof(int))
+                throw new InvalidOperationException($"{pair.Value.DeclaringType.Name}.{pair.Key}: only an int field can hold a build index");
+            found.Add(pair);
+        }
+        return found.ToArray();
     }
 
     static string NameOf(Type t)

@@ -18,5 +18,23 @@ public interface ISceneSource
     IReadOnlyList<SceneObject> Build(string sceneName);
 }
 
-/// <summary>A scene could not be loaded; the message names the file, object and field.</summary>
-public sealed class SceneLoadException(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>A scene could not be loaded; the message names the file, object and field. It is
+/// one line: a line break or other control character in it (from a text of the level file, say)
+/// is written as its escape, "\n".</summary>
+public sealed class SceneLoadException(string message, Exception? inner = null) : Exception(OneLine(message), inner)
+{
+    static string OneLine(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !char.IsControl(message[i])) i++;
+        if (i == message.Length) return message;
+        var line = new System.Text.StringBuilder(message.Length + 8).Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (!char.IsControl(c)) line.Append(c);
+            else line.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+        }
+        return line.ToString();
+    }
+}

@@ -9,7 +9,7 @@ public sealed class SceneLoader
 {
     readonly World world;
     readonly List<Scene> loaded = new();
-    readonly Queue<(string Name, bool Single)> pending = new();
+    readonly Queue<(string Name, bool Single, Action? Committed)> pending = new();
 
     internal SceneLoader(World world)
     {
@@ -36,28 +36,55 @@ public sealed class SceneLoader
     public int LoadCount { get; private set; }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> in single mode.</summary>
-    public void LoadScene(int buildIndex)
+    public void LoadScene(int buildIndex) => LoadScene(buildIndex, null);
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> in single mode;
+    /// <paramref name="committed"/> runs once the scene is built and about to replace the loaded
+    /// ones, before any hook of its objects, and not at all when the load cannot happen (an index
+    /// outside the build list, a scene that fails to build). Whatever must follow only a load
+    /// that happens goes there. False when the index is outside the build list (reported to the
+    /// error log).</summary>
+    public bool LoadScene(int buildIndex, Action? committed)
     {
         var source = RequireSource();
         if (buildIndex < 0 || buildIndex >= source.BuildCount)
         {
-            world.Errors.Log($"Scene with build index {buildIndex} cannot be loaded: the build list has {source.BuildCount} scenes");
-            return;
+            world.Errors.Log(OutOfRange(buildIndex, source));
+            return false;
         }
-        Request(source.SceneNameAt(buildIndex), single: true);
+        Request(source.SceneNameAt(buildIndex), single: true, committed);
+        return true;
     }
 
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> in single mode at once, outside
+    /// a frame, for a host that cannot go on without it. A scene that cannot be loaded is not
+    /// reported to the error log: the <see cref="SceneLoadException"/> goes to the caller, and
+    /// nothing changes.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (world.InFrame) throw new InvalidOperationException("LoadSceneNow is for outside a frame; use LoadScene during one");
+        var source = RequireSource();
+        if (buildIndex < 0 || buildIndex >= source.BuildCount) throw new SceneLoadException(OutOfRange(buildIndex, source));
+        ProcessPending();
+        string name = source.SceneNameAt(buildIndex);
+        var roots = Build(name, out int index);
+        Adopt(name, index, roots, single: true, committed: null);
+    }
+
+    static string OutOfRange(int buildIndex, ISceneSource source) =>
+        $"Scene with build index {buildIndex} cannot be loaded: the build list has {source.BuildCount} scenes";
+
     /// <summary>Loads a scene by name, added to whatever is loaded.</summary>
-    public void LoadSceneAdditive(string name) => Request(name, single: false);
+    public void LoadSceneAdditive(string name) => Request(name, single: false, null);
 
     /// <summary>Loads a scene by name in single mode.</summary>
-    public void LoadScene(string name) => Request(name, single: true);
+    public void LoadScene(string name) => Request(name, single: true, null);
 
     public bool HasPending => pending.Count > 0;
 
-    void Request(string name, bool single)
+    void Request(string name, bool single, Action? committed)
     {
-        pending.Enqueue((name, single));
+        pending.Enqueue((name, single, committed));
         if (!world.InFrame) ProcessPending();
     }
 
@@ -65,35 +92,43 @@ public sealed class SceneLoader
     {
         while (pending.Count > 0)
         {
-            var (name, single) = pending.Dequeue();
-            Load(name, single);
+            var (name, single, committed) = pending.Dequeue();
+            IReadOnlyList<SceneObject> roots;
+            int buildIndex;
+            try
+            {
+                roots = Build(name, out buildIndex);
+            }
+            catch (SceneLoadException e)
+            {
+                world.Errors.Log(e.Message);
+                continue;
+            }
+            Adopt(name, buildIndex, roots, single, committed);
         }
     }
 
     ISceneSource RequireSource() => Source ?? throw new InvalidOperationException("No scene source is set");
 
-    void Load(string name, bool single)
+    // Throws SceneLoadException when the scene cannot be built; nothing has changed then.
+    IReadOnlyList<SceneObject> Build(string name, out int buildIndex)
     {
         var source = RequireSource();
-        int? buildIndex = source.BuildIndexOf(name);
-        if (buildIndex is null)
-        {
-            world.Errors.Log($"Scene '{name}' cannot be loaded: no scene has that name");
-            return;
-        }
-        IReadOnlyList<SceneObject> roots;
-        try
-        {
-            roots = source.Build(name);
-        }
-        catch (SceneLoadException e)
-        {
-            world.Errors.Log(e.Message);
-            return;
-        }
+        buildIndex = source.BuildIndexOf(name)
+            ?? throw new SceneLoadException($"Scene '{name}' cannot be loaded: no scene has that name");
+        return source.Build(name);
+    }
+
+    void Adopt(string name, int buildIndex, IReadOnlyList<SceneObject> roots, bool single, Action? committed)
+    {
         world.MakeCurrent();
+        if (committed is not null)
+        {
+            try { committed(); }
+            catch (Exception e) { world.Errors.LogException(e, null); }
+        }
         if (single) UnloadAll();
-        var scene = new Scene(name, buildIndex.Value);
+        var scene = new Scene(name, buildIndex);
         loaded.Add(scene);
         if (single) ActiveScene = scene;
         LoadCount++;

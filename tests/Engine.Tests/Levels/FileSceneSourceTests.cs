@@ -84,6 +84,108 @@ public sealed class FileSceneSourceTests : IDisposable
         Assert.Equal($"{Path.Combine(folder, "build.json")}: {message}", e.Message);
     }
 
+    /// <summary>Listed files are named inside the levels folder: no absolute path, no '..', and no
+    /// link (of the file or of a folder on the way) that leads out of it. The build list's own
+    /// file and field are named, and nothing outside is read.</summary>
+    [Theory]
+    [InlineData("levels", "/etc/hostname", "'/etc/hostname' is an absolute path")]
+    [InlineData("levels", "{folder}/01-first.json", "'{folder}/01-first.json' is an absolute path")]
+    [InlineData("levels", "../{out}/outside.json", "'../{out}/outside.json' has a '..' segment")]
+    [InlineData("levels", "sub/../01-first.json", "'sub/../01-first.json' has a '..' segment")]
+    [InlineData("levels", "..\\{out}\\outside.json", "'..\\{out}\\outside.json' has a '..' segment")]
+    [InlineData("scenes", "../{out}/outside.json", "'../{out}/outside.json' has a '..' segment")]
+    [InlineData("levels", "link-out.json", "'link-out.json' leads outside the levels folder, to {outside}/outside.json")]
+    [InlineData("levels", "linked-dir/outside.json", "'linked-dir/outside.json' leads outside the levels folder, to {outside}/outside.json")]
+    [InlineData("scenes", "loop.json", "'loop.json' is a link that cannot be followed")]
+    public void ListedFilesStayInsideTheLevelsFolder(string key, string file, string message)
+    {
+        WriteStandard();
+        string outside = folder + "-outside";
+        string Fill(string text) => text.Replace("{folder}", folder, StringComparison.Ordinal)
+            .Replace("{outside}", outside, StringComparison.Ordinal).Replace("{out}", Path.GetFileName(outside), StringComparison.Ordinal);
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "outside.json"), """{ "name": "Outside", "objects": [] }""");
+            File.CreateSymbolicLink(Path.Combine(folder, "link-out.json"), Path.Combine(outside, "outside.json"));
+            Directory.CreateSymbolicLink(Path.Combine(folder, "linked-dir"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "loop.json"), "loop-back.json");
+            File.CreateSymbolicLink(Path.Combine(folder, "loop-back.json"), "loop.json");
+            Directory.CreateDirectory(Path.Combine(folder, "sub"));
+            string listed = Fill(file);
+            Write("build.json", key == "levels"
+                ? $$"""{ "levels": ["01-first.json", {{JsonText(listed)}}] }"""
+                : $$"""{ "levels": ["01-first.json"], "scenes": [{{JsonText(listed)}}] }""");
+
+            var e = Assert.Throws<SceneLoadException>(Source);
+
+            string field = key == "levels" ? "levels[1]" : "scenes[0]";
+            Assert.Equal($"{Path.Combine(folder, "build.json")}: field '{field}': {Fill(message)}", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    /// <summary>Sub-folders, "./" and links that stay inside the folder are fine.</summary>
+    [Fact]
+    public void ListedFilesMayUseSubFoldersAndLinksInsideTheFolder()
+    {
+        WriteStandard();
+        Directory.CreateDirectory(Path.Combine(folder, "more"));
+        WriteLevel(Path.Combine("more", "03-third.json"), "Third Town", 3);
+        WriteLevel(Path.Combine("more", "04-fourth.json"), "Fourth Town", 4);
+        WriteLevel(Path.Combine("more", "extra.json"), "Extra", 5);
+        File.CreateSymbolicLink(Path.Combine(folder, "fourth.json"), Path.Combine("more", "04-fourth.json"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "alias"), "more");
+        Write("build.json", """{ "levels": ["./01-first.json", "more/03-third.json", "fourth.json"], "scenes": ["alias/extra.json"] }""");
+
+        var source = Source();
+
+        Assert.Equal(["First Town", "Third Town", "Fourth Town"], source.Levels.Select(l => l.Name));
+        Assert.Equal(4, source.Build("Fourth Town")[0].GetComponent<Growth>()!.initialFeed);
+        Assert.Equal(5, source.Build("Extra")[0].GetComponent<Growth>()!.initialFeed);
+    }
+
+    static string JsonText(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    /// <summary>Fields that hold a build index are held to the build list the level is loaded
+    /// from, defaults included; the second level of a two-level list is the one loaded.</summary>
+    [Theory]
+    [InlineData("{}", null)]
+    [InlineData("""{ "next": 0, "back": 1 }""", null)]
+    [InlineData("""{ "next": 2 }""", "field 'Exit.next': 2 is not a build index; the build list has 2 scenes (0 to 1)")]
+    [InlineData("""{ "next": -1 }""", "field 'Exit.next': -1 is not a build index; the build list has 2 scenes (0 to 1)")]
+    [InlineData("""{ "back": 2147483647 }""", "field 'Exit.back': 2147483647 is not a build index; the build list has 2 scenes (0 to 1)")]
+    public void BuildIndexFieldsArePositionsOfTheBuildList(string exit, string? message)
+    {
+        WriteStandard();
+        Write("02-second.json", $$"""{ "name": "Second Town", "objects": [ { "id": "door", "components": { "Exit": {{exit}} } } ] }""");
+        var source = Source();
+
+        if (message is null)
+        {
+            Assert.NotNull(Assert.Single(source.Build("Second Town")).GetComponent<Exit>());
+            return;
+        }
+        var e = Assert.Throws<SceneLoadException>(() => source.Build("Second Town"));
+        Assert.Equal($"{Path.Combine(folder, "02-second.json")}: object 'door', {message}", e.Message);
+    }
+
+    [Fact]
+    public void ABuildIndexLeftAtItsDefaultIsHeldToAOneSceneList()
+    {
+        WriteStandard();
+        Write("01-first.json", """{ "name": "First Town", "objects": [ { "id": "door", "components": { "Exit": {} } } ] }""");
+        Write("build.json", """{ "levels": ["01-first.json"] }""");
+
+        var e = Assert.Throws<SceneLoadException>(() => Source().Build("First Town"));
+        Assert.Equal($"{Path.Combine(folder, "01-first.json")}: object 'door', field 'Exit.next': 1 is not a build index; the build list has 1 scene (0 to 0)", e.Message);
+        // On its own, with no build list to hold it to, the level loads.
+        Assert.Equal(1, LevelKit.Load("""{ "name": "First Town", "objects": [ { "components": { "Exit": {} } } ] }""")[0].GetComponent<Exit>()!.Next);
+    }
+
     [Fact]
     public void BuildJsonSyntaxErrorNamesTheLine()
     {

@@ -15,7 +15,7 @@ public static class LevelKit
     public static TemplateRegistry Registry(Dictionary<string, int>? builds = null)
     {
         var r = new TemplateRegistry();
-        foreach (var t in new[] { typeof(Growth), typeof(Link), typeof(Manager), typeof(SubManager), typeof(NeedsManager), typeof(NeedsManagerToo), typeof(Thrower), typeof(Holder.Inner) })
+        foreach (var t in new[] { typeof(Growth), typeof(Link), typeof(Manager), typeof(SubManager), typeof(NeedsManager), typeof(NeedsManagerToo), typeof(Thrower), typeof(Holder.Inner), typeof(Exit) })
             r.RegisterComponentType(t);
         r.Register("Creature", () =>
         {

@@ -222,6 +222,24 @@ public class LevelLoaderTests
         Assert.Equal($"{FileName}: {message}", e.Message);
     }
 
+    /// <summary>A message is one line: a value written over several lines of the file is shown on
+    /// one, shortened; a line break in a text of the file is shown as its escape.</summary>
+    [Theory]
+    [InlineData("{ \"id\": \"a\", \"components\": { \"Growth\": { \"speed\": {\n      \"fast\": [\n        1,\n        2\n      ]\n    } } } }",
+        "object 'a', field 'Growth.speed': expected a number, got { \"fast\": [ 1, 2 ] }")]
+    [InlineData("{ \"id\": \"a\", \"components\": { \"Growth\": { \"speed\": [\n 1,\n 2,\n 3,\n 4,\n 5,\n 6,\n 7,\n 8,\n 9,\n 10,\n 11,\n 12\n ] } } }",
+        "object 'a', field 'Growth.speed': expected a number, got [ 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, ...")]
+    [InlineData("{ \"id\": \"a\", \"components\": { \"Growth\": { \"speed\": \"two\\nlines\" } } }",
+        "object 'a', field 'Growth.speed': expected a number, got \"two\\nlines\"")]
+    [InlineData("{ \"id\": \"a\", \"template\": \"Two\\nLines\" }",
+        "object 'a', field 'template': unknown template 'Two\\nLines'")]
+    public void MessagesAreOneLine(string objects, string message)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Load(Level(objects)));
+        Assert.Equal($"{FileName}: {message}", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     [Theory]
     [InlineData("{\"objects\": [\n  {\"id\": \"a\",,}\n]}", 2)]
     [InlineData("{\"objects\": [\n\n  {\"id\": \"a\", \"id\": \"b\"}]}", 3)]

@@ -1,7 +1,9 @@
 namespace BerryBrute.Game.Tests.App;
 
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using BerryBrute.App;
+using BerryBrute.Game.Tests.Levels;
 
 public sealed class CommandLineTests : IDisposable
 {
@@ -93,6 +95,127 @@ public sealed class CommandLineTests : IDisposable
         int code = CommandLine.Run(["--headless", "--data-dir", Path.Combine(dir, "d")], o, e, levels);
         Assert.Equal(1, code);
         Assert.Contains("a.json: object 'x', field 'GameplayManager.vignetteDecaySpeed'", e.ToString());
+    }
+
+    /// <summary>A copy of the shipped levels with the first level changed by
+    /// <paramref name="edit"/> (given the level's objects by id), written indented as a person
+    /// would write it.</summary>
+    string LevelsWith(Action<Dictionary<string, JsonObject>, JsonArray> edit)
+    {
+        string levels = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var file in Directory.GetFiles(RepositoryFolder.Levels, "*.json"))
+            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+        string first = Path.Combine(levels, "01-first-town.json");
+        var root = JsonNode.Parse(File.ReadAllText(first), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+        var objects = root["objects"]!.AsArray();
+        var byId = new Dictionary<string, JsonObject>();
+        foreach (var o in objects)
+            if (o!["id"]?.GetValue<string>() is string id) byId[id] = o.AsObject();
+        edit(byId, objects);
+        File.WriteAllText(first, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return levels;
+    }
+
+    static JsonObject Component(Dictionary<string, JsonObject> byId, string id, string component)
+    {
+        var components = byId[id]["components"] as JsonObject ?? (JsonObject)(byId[id]["components"] = new JsonObject());
+        return components[component] as JsonObject ?? (JsonObject)(components[component] = new JsonObject());
+    }
+
+    public static TheoryData<string, string> BrokenFirstLevels => new()
+    {
+        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 3 scenes (0 to 2)" },
+        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 3 scenes (0 to 2)" },
+        { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
+        { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
+    };
+
+    /// <summary>A first level that cannot load stops the start with one line that names the file,
+    /// the object and the field, and says it once: not from the error log and again from the
+    /// program.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenFirstLevels))]
+    public void ABrokenFirstLevelIsReportedOnceOnOneLine(string broken, string message)
+    {
+        string levels = LevelsWith((byId, objects) =>
+        {
+            switch (broken)
+            {
+                case "next 99": Component(byId, "scenes", "ScenesManager")["nextLevelID"] = 99; break;
+                case "current -1": Component(byId, "scenes", "ScenesManager")["currentLevelID"] = -1; break;
+                case "position over lines": objects.Add(new JsonObject { ["id"] = "odd", ["position"] = new JsonArray(1, 2) }); break;
+                case "unknown template": objects.Add(new JsonObject { ["id"] = "odd", ["template"] = "Two\nLines" }); break;
+            }
+        });
+        var o = new StringWriter();
+        var e = new StringWriter();
+
+        int code = CommandLine.Run(["--headless", "--level", "1", "--data-dir", Path.Combine(dir, "d")], o, e, levels);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", o.ToString());
+        string line = Assert.Single(e.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"berry-brute: Level 1 cannot be played: {Path.Combine(levels, "01-first-town.json")}: {message}", line);
+    }
+
+    /// <summary>A report that cannot be written is found before the game starts: one line, exit 1,
+    /// nothing played (no level was started, so no event was written).</summary>
+    [Theory]
+    [InlineData("{dir}")]
+    [InlineData("{dir}/a-file/r.json")]
+    [InlineData("/proc/berry-brute-report.json")]
+    public void AnUnwritableReportPathStopsTheRunBeforeItPlays(string report)
+    {
+        File.WriteAllText(Path.Combine(dir, "a-file"), "not a folder");
+        string path = report.Replace("{dir}", dir, StringComparison.Ordinal);
+        string data = Path.Combine(dir, "data");
+
+        var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--data-dir", data, "--report", path);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        string line = Assert.Single(stderr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"berry-brute: --report {path}: the report cannot be written there: ", line);
+        Assert.False(File.Exists(Path.Combine(data, "events.jsonl")));
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+    }
+
+    /// <summary>A creature whose feed has no room (minimum -1, maximum 0) starves to 0 / 0, NaN,
+    /// and its scale follows. JSON has no NaN: the report writes null, counts the error and still
+    /// replaces the previous report whole. (The creature's capsule is off so that the NaN scale
+    /// never reaches the physics step.)</summary>
+    [Fact]
+    public void NumbersThatAreNotFiniteAreWrittenAsNullAndCounted()
+    {
+        string levels = LevelsWith((byId, _) =>
+        {
+            Component(byId, "player", "PlayerGrowth")["feedClamp"] = new JsonArray(-1, 0);
+            Component(byId, "player", "CapsuleCollider")["Enabled"] = false;
+        });
+        string reports = Path.Combine(dir, "reports");
+        Directory.CreateDirectory(reports);
+        string report = Path.Combine(reports, "r.json");
+        File.WriteAllText(report, "{ \"previous\": \"report\" }");
+        var o = new StringWriter();
+        var e = new StringWriter();
+
+        // The first hunger tick, after a second, divides by the maximum.
+        int code = CommandLine.Run(["--headless", "--frames", "200", "--data-dir", Path.Combine(dir, "d"), "--report", report], o, e, levels);
+
+        Assert.True(code == 0, e.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.False(root.TryGetProperty("previous", out _));
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("feed").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("scale").ValueKind);
+        var messages = root.GetProperty("errorMessages").EnumerateArray().Select(m => m.GetString()!).ToList();
+        Assert.Contains("the run report's feed is NaN; it is written as null", messages);
+        Assert.Contains("the run report's scale is NaN; it is written as null", messages);
+        Assert.True(root.GetProperty("errors").GetInt32() >= 2);
+        Assert.Contains("berry-brute: the run report's feed is NaN; it is written as null", e.ToString());
+        Assert.Contains($", {root.GetProperty("errors").GetInt32()} errors", o.ToString());
+        Assert.Equal(["r.json"], Directory.GetFileSystemEntries(reports).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -136,6 +136,45 @@ public class LevelsTests
         Assert.Equal(int.MaxValue, world.Settings.GetInt(ScenesManager.LevelNumberKey));
     }
 
+    /// <summary>Continue on a level whose next level cannot load (an index outside the build list,
+    /// or a level that fails to build) stays where it is and counts no level passed, however often
+    /// it is pressed; each press is reported.</summary>
+    [Theory]
+    [InlineData(99, "Scene with build index 99 cannot be loaded")]
+    [InlineData(-1, "Scene with build index -1 cannot be loaded")]
+    [InlineData(1, "B is broken")]
+    public void ContinueAddsNothingWhenTheNextLevelCannotLoad(int next, string error)
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var host = new SimulationHost(world);
+        world.Scenes.Source = new CodeSceneSource()
+            .Add("A", () =>
+            {
+                var obj = new SceneObject("Scenes");
+                obj.AddComponent<ScenesManager>().Set("currentLevelID", 0).Set("nextLevelID", next);
+                return [obj];
+            })
+            .Add("B", () => throw new SceneLoadException("B is broken"));
+        world.Scenes.LoadScene(0);
+        host.Step();
+        var manager = ScenesManager.instance;
+        var presser = world.Scenes.ActiveScene.RootObjects[0].AddComponent<Presser>();
+
+        for (int press = 0; press < 3; press++)
+        {
+            presser.press = manager.NextLevel;
+            host.Step();
+        }
+        manager.NextLevel();
+
+        Assert.Equal(1, world.Settings.GetInt(ScenesManager.LevelNumberKey, 1));
+        Assert.False(world.Settings.HasKey(ScenesManager.LevelNumberKey));
+        Assert.Equal("A", ActiveScene(world));
+        Assert.False(manager.IsDestroyed);
+        Assert.Equal(4, world.Errors.Count);
+        Assert.All(world.Errors.Lines, line => Assert.StartsWith(error, line));
+    }
+
     [Fact]
     public void LevelFadesItsGroupInOverItsDuration()
     {
