@@ -85,10 +85,11 @@ public sealed class AnalyticsReporter
     /// line torn; the new line then starts on a line of its own instead of being glued onto it.</summary>
     static void AppendLine(string path, ReadOnlySpan<byte> line)
     {
-        // Opening a named pipe for writing waits for a reader, and a device swallows the lines.
+        // Opening a named pipe for writing waits for a reader for ever. A device is written like a
+        // file: a link to /dev/null is a way to keep no events.
         var entry = StoredFile.Probe(path);
         if (entry.Kind is EntryKind.Folder or EntryKind.Other)
-            throw new IOException($"it is {entry.What}, not a plain file");
+            throw new IOException($"it is {entry.What}, not a file");
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         bool fresh = stream.Length == 0 || EndsWithNewline(path, stream.Length);
         var bytes = new byte[line.Length + (fresh ? 1 : 2)];

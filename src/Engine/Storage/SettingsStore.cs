@@ -102,7 +102,7 @@ public sealed class SettingsStore
                 case EntryKind.Folder:
                     SetAside(path, "is a folder, not a file", folder: true);
                     return;
-                case EntryKind.Other:
+                case EntryKind.Device or EntryKind.Other:
                     SetAside(path, $"is not a plain file ({Describe(path, entry)})", folder: false);
                     return;
             }

@@ -9,7 +9,9 @@ internal enum EntryKind
     /// <summary>A plain file (on Linux checked by its type; elsewhere anything that is not a folder).</summary>
     File,
     Folder,
-    /// <summary>A named pipe, a device, a socket or a link that goes round in a circle.</summary>
+    /// <summary>A character or block device, such as <c>/dev/null</c>.</summary>
+    Device,
+    /// <summary>A named pipe, a socket or a link that goes round in a circle.</summary>
     Other,
 }
 
@@ -85,15 +87,15 @@ internal static class StoredFile
             0x8000 => new StoredEntry(EntryKind.File, length, true, "a file"),
             0x4000 => new StoredEntry(EntryKind.Folder, 0, true, "a folder"),
             0x1000 => new StoredEntry(EntryKind.Other, 0, true, "a named pipe"),
-            0x2000 => new StoredEntry(EntryKind.Other, 0, true, "a character device"),
-            0x6000 => new StoredEntry(EntryKind.Other, 0, true, "a block device"),
+            0x2000 => new StoredEntry(EntryKind.Device, 0, true, "a character device"),
+            0x6000 => new StoredEntry(EntryKind.Device, 0, true, "a block device"),
             0xC000 => new StoredEntry(EntryKind.Other, 0, true, "a socket"),
             _ => new StoredEntry(EntryKind.Other, 0, true, "not a plain file"),
         };
     }
 
     /// <summary>Without a type check: folders are told apart, and the size is the final target's.</summary>
-    static StoredEntry ProbePortable(string path)
+    internal static StoredEntry ProbePortable(string path)
     {
         if (Directory.Exists(path)) return new StoredEntry(EntryKind.Folder, 0, false, "a folder");
         var info = new FileInfo(path);

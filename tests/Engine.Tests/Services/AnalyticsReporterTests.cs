@@ -54,12 +54,13 @@ public sealed class AnalyticsReporterTests : IDisposable
     }
 
     /// <summary>Something that is not a file where the events go: the events stay in memory, the
-    /// failure is reported once, and a named pipe with no reader does not stop the game.</summary>
+    /// failure is reported once, and a named pipe with no reader does not stop the game. A link
+    /// to /dev/null keeps no events, and says nothing.</summary>
     [Theory]
-    [InlineData("folder")]
-    [InlineData("named pipe")]
-    [InlineData("link to /dev/null")]
-    public async Task EventsThatCannotBeWrittenAreReportedOnce(string what)
+    [InlineData("folder", true)]
+    [InlineData("named pipe", true)]
+    [InlineData("link to /dev/null", false)]
+    public async Task EventsThatCannotBeWrittenAreReportedOnce(string what, bool reported)
     {
         switch (what)
         {
@@ -94,6 +95,11 @@ public sealed class AnalyticsReporterTests : IDisposable
             throw new Xunit.Sdk.XunitException("writing an event did not finish within 20 s");
         }
         Assert.Equal(5, reporter.Lines.Count);
+        if (!reported)
+        {
+            Assert.Empty(log.Lines);
+            return;
+        }
         var report = Assert.Single(log.Lines);
         Assert.Contains(FilePath, report);
     }
