@@ -77,7 +77,7 @@ public sealed class AnalyticsReporter
         {
             if (writeFailureReported) return;
             writeFailureReported = true;
-            log.Log($"Analytics event could not be written to {path} ({e.Message}); later failures are not reported until a write works");
+            log.Warn($"Analytics event could not be written to {path} ({e.Message}); later failures are not reported until a write works");
         }
     }
 

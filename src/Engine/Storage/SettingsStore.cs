@@ -122,7 +122,7 @@ public sealed class SettingsStore
         catch (Exception e) when (IsIoError(e))
         {
             holdWrites = true;
-            log.Log($"Settings file {path} could not be read just now ({e.Message}); the defaults are used and the file is left as it is, unsaved, this run");
+            log.Warn($"Settings file {path} could not be read just now ({e.Message}); the defaults are used and the file is left as it is, unsaved, this run");
             return;
         }
 
@@ -189,10 +189,10 @@ public sealed class SettingsStore
         catch (Exception e) when (IsIoError(e))
         {
             holdWrites = true;
-            log.Log($"Settings file {path}: {what}; the other values are used, and as no copy could be kept ({e.Message}) the file is left as it is, unsaved, this run");
+            log.Warn($"Settings file {path}: {what}; the other values are used, and as no copy could be kept ({e.Message}) the file is left as it is, unsaved, this run");
             return;
         }
-        log.Log($"Settings file {path}: {what}; the other values are used and the file as it was is kept in {copy}");
+        log.Warn($"Settings file {path}: {what}; the other values are used and the file as it was is kept in {copy}");
         Save();
     }
 
@@ -209,10 +209,10 @@ public sealed class SettingsStore
         catch (Exception e) when (IsIoError(e))
         {
             holdWrites = true;
-            log.Log($"Settings file {path} {reason}, and it could not be moved aside ({e.Message}); the defaults are used and nothing is saved this run");
+            log.Warn($"Settings file {path} {reason}, and it could not be moved aside ({e.Message}); the defaults are used and nothing is saved this run");
             return;
         }
-        log.Log($"Settings file {path} {reason}; it was moved to {aside} and the defaults are used");
+        log.Warn($"Settings file {path} {reason}; it was moved to {aside} and the defaults are used");
     }
 
     static string AsideName(string path)
@@ -316,7 +316,7 @@ public sealed class SettingsStore
         {
             if (saveFailureReported) return;
             saveFailureReported = true;
-            log.Log($"Settings could not be saved to {path} ({e.Message}); the values are kept for this run, and failures after this one are not reported until a save works");
+            log.Warn($"Settings could not be saved to {path} ({e.Message}); the values are kept for this run, and failures after this one are not reported until a save works");
         }
         finally
         {

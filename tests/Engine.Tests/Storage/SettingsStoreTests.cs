@@ -92,6 +92,9 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("OTHER", 1));
         Assert.Single(log.Lines);
         Assert.Contains("moved to", log.Lines[0]);
+        // A warning, so the window shows it to the player too.
+        Assert.Equal(1, log.WarningCount);
+        Assert.Equal(log.Lines[0], log.LastWarning);
         // One line, and none of the file's bytes echoed into it.
         Assert.DoesNotContain('\n', log.Lines[0]);
         Assert.DoesNotContain('\u001b', log.Lines[0]);
