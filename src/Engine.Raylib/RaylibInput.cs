@@ -10,14 +10,22 @@ namespace BerryBrute.Engine.Raylib;
 /// before each frame, and applies the game's cursor lock and visibility after it. The left
 /// mouse button is the pointer (a finger on a phone); screen positions are flipped so y counts
 /// from the bottom. The gamepad's left stick is the "Horizontal" and "Vertical" axes, stick up
-/// being +Vertical, with a radial dead zone. Allocates nothing per frame.
+/// being +Vertical, with a radial dead zone. Keys are reported twice: held or not now, and every
+/// press from raylib's queue of presses since the last poll, so a tap that was let go again before
+/// the frame still counts. Allocates nothing per frame.
 /// </summary>
 public sealed class RaylibInput
 {
     /// <summary>Stick travel ignored around the centre (0 … 1).</summary>
     public const float StickDeadZone = 0.2f;
 
+    /// <summary>More presses than this in one poll are left in raylib's queue (it holds 16).</summary>
+    const int MaxPressesPerPoll = 64;
+
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    static readonly Key[] keyOfRaylib = BuildReverseMap(keyMap);
+
+    readonly bool[] pressedInPoll = new bool[keyMap.Length];
 
     Vector2 lastPointer = new(float.NaN);
     bool? appliedLock;
@@ -29,6 +37,17 @@ public sealed class RaylibInput
         var input = world.Input;
         for (int k = 1; k < keyMap.Length; k++)
             if (keyMap[k] != KeyboardKey.Null) input.SetKey((Key)k, IsKeyDown(keyMap[k]));
+        Array.Clear(pressedInPoll);
+        for (int i = 0; i < MaxPressesPerPoll; i++)
+        {
+            int code = GetKeyPressed();
+            if (code == 0) break;
+            if (code < 0 || code >= keyOfRaylib.Length) continue;
+            var key = keyOfRaylib[code];
+            if (key == Key.None) continue;
+            pressedInPoll[(int)key] = true;
+            input.PushKeyDown(key);
+        }
 
         int height = GetScreenHeight();
         var mouse = GetMousePosition();
@@ -47,6 +66,10 @@ public sealed class RaylibInput
         input.SetPlatformAxis("Horizontal", stick.X);
         input.SetPlatformAxis("Vertical", stick.Y);
     }
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the poll before the last
+    /// <see cref="Update"/> (held or already let go), for keys the window itself answers.</summary>
+    public bool WasPressed(Key key) => key > Key.None && (int)key < pressedInPoll.Length && pressedInPoll[(int)key];
 
     /// <summary>Applies <see cref="InputSystem.CursorLocked"/> and
     /// <see cref="InputSystem.CursorVisible"/> when they changed; call after the frame. A locked
@@ -76,6 +99,16 @@ public sealed class RaylibInput
         if (length <= StickDeadZone) return Vector2.Zero;
         float scaled = MathF.Min((length - StickDeadZone) / (1f - StickDeadZone), 1f);
         return stick * (scaled / length);
+    }
+
+    static Key[] BuildReverseMap(KeyboardKey[] map)
+    {
+        int largest = 0;
+        foreach (var code in map) largest = Math.Max(largest, (int)code);
+        var keys = new Key[largest + 1];
+        for (int k = 1; k < map.Length; k++)
+            if (map[k] != KeyboardKey.Null) keys[(int)map[k]] = (Key)k;
+        return keys;
     }
 
     static KeyboardKey[] BuildKeyMap()

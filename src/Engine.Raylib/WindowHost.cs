@@ -1,3 +1,4 @@
+using BerryBrute.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -98,10 +99,12 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             if (WindowShouldClose()) { closedByUser = true; break; }
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            // Input first: F11 is read from the same queue of presses as the game's keys, so a
+            // quick tap toggles once even when it was let go before this frame.
+            Input.Update(World);
+            if (Input.WasPressed(Key.F11)) ToggleBorderlessWindowed();
             SyncFrameRate();
             SyncScreen();
-            Input.Update(World);
             World.Frame(GetFrameTime());
             Input.ApplyCursor(World);
             frames++;

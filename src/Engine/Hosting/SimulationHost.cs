@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Input;
 
 namespace BerryBrute.Engine.Hosting;
 
@@ -67,6 +68,14 @@ public sealed class SimulationHost
             World.Frame(FrameTime);
         }
         return true;
+    }
+
+    /// <summary>Taps <paramref name="key"/> (pressed and let go again before the frame, so it is
+    /// never seen held) and runs a frame.</summary>
+    public void TapKey(Key key)
+    {
+        World.Input.PushKeyDown(key);
+        Step();
     }
 
     /// <summary>Presses the pointer at a screen point (pixels, y from the bottom) and runs a frame.</summary>

@@ -13,6 +13,14 @@ public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position)
 /// happened with the <c>Push</c>/<c>Set</c> calls before a frame; the frame's first phase turns
 /// those into this frame's state, which game code reads during the frame.
 /// </summary>
+/// <remarks>
+/// Keys come two ways: <see cref="SetKey"/> reports whether a key is held now, and
+/// <see cref="PushKeyDown"/> reports each press since the last frame. A press that was let go
+/// again before the frame (a quick tap at a low frame rate) is never seen held, but its pushed
+/// press still makes <see cref="GetKeyDown"/> true for the next frame, and <see cref="GetKeyUp"/>
+/// too when the key is up by then. Presses are per frame: two taps of one key between two frames
+/// give one frame of <see cref="GetKeyDown"/>.
+/// </remarks>
 public sealed class InputSystem : IWorldSystem
 {
     readonly List<PointerEvent> incoming = new();
@@ -20,6 +28,8 @@ public sealed class InputSystem : IWorldSystem
     readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] wasDown = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] platformDown = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] platformPressed = new bool[Enum.GetValues<Key>().Length];
+    readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     readonly Dictionary<string, float> platformAxes = new();
     Vector2 platformPointer;
     Vector2 platformMouseDelta;
@@ -46,13 +56,26 @@ public sealed class InputSystem : IWorldSystem
     public void AddMouseDelta(Vector2 delta) => platformMouseDelta += delta;
     public void SetKey(Key key, bool isDown) => platformDown[(int)key] = isDown;
 
+    /// <summary>Reports a press of <paramref name="key"/> since the last frame, whether or not it
+    /// is still held. <see cref="Key.None"/> and values outside <see cref="Key"/> are ignored.</summary>
+    public void PushKeyDown(Key key)
+    {
+        if (key > Key.None && (int)key < platformPressed.Length) platformPressed[(int)key] = true;
+    }
+
     /// <summary>Reports an analogue axis of the platform (a gamepad stick), -1 … 1.</summary>
     public void SetPlatformAxis(string axis, float value) => platformAxes[axis] = value;
 
     // Game side.
     public bool GetKey(Key key) => down[(int)key];
-    public bool GetKeyDown(Key key) => down[(int)key] && !wasDown[(int)key];
-    public bool GetKeyUp(Key key) => !down[(int)key] && wasDown[(int)key];
+
+    /// <summary>True in the frame after the key was pressed: it is held now and was not in the
+    /// last frame, or a press of it was pushed since the last frame.</summary>
+    public bool GetKeyDown(Key key) => pressed[(int)key] || (down[(int)key] && !wasDown[(int)key]);
+
+    /// <summary>True in the frame after the key was let go: it was held in the last frame and is
+    /// not now, or it was tapped (pressed and let go) since the last frame.</summary>
+    public bool GetKeyUp(Key key) => !down[(int)key] && (wasDown[(int)key] || pressed[(int)key]);
 
     /// <summary>
     /// A named axis, -1 … 1: "Horizontal" (A/D, arrows, stick), "Vertical" (W/S, arrows, stick),
@@ -89,6 +112,8 @@ public sealed class InputSystem : IWorldSystem
         incoming.Clear();
         Array.Copy(down, wasDown, down.Length);
         Array.Copy(platformDown, down, down.Length);
+        Array.Copy(platformPressed, pressed, pressed.Length);
+        Array.Clear(platformPressed);
         foreach (var e in frameEvents)
         {
             PointerHeld = e.Phase != PointerPhase.Up;

@@ -5,6 +5,7 @@ using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
+using BerryBrute.Game.Tests.Levels;
 
 [Collection(ProcessWide.Name)]
 public sealed class TakeScreenshotTests : IDisposable
@@ -85,5 +86,31 @@ public sealed class TakeScreenshotTests : IDisposable
         Assert.Equal(2, shots.screenshotCount);
         Assert.Empty(Directory.GetFiles(folder));
         Assert.Empty(world.Errors.Lines);
+    }
+
+    [Fact]
+    public void EveryLevelAnswersATapOfF1AndKeepsDoingSoAfterALevelLoad()
+    {
+        using var level = LevelFixture.Load(level: 1);
+        var capture = new FakeCapture();
+        level.World.AddSystem(capture);
+        level.Step();
+        var shots = level.World.FindObjectOfType<TakeScreenshot>();
+        Assert.NotNull(shots);
+        Assert.True(shots.SceneObject.KeepAlive);
+
+        // Taps pushed as the window pushes them: let go before the frame, never seen held.
+        level.Host.TapKey(Key.F1);
+        level.Step(3);
+        Assert.Equal(["screenshot1.png"], capture.paths);
+
+        level.World.Scenes.LoadScene(1);
+        level.Step(2);
+        Assert.Equal(1, level.World.Scenes.ActiveScene.BuildIndex);
+        Assert.Same(shots, level.World.FindObjectOfType<TakeScreenshot>());
+        level.Host.TapKey(Key.F1);
+        level.Host.TapKey(Key.F1);
+        Assert.Equal(["screenshot1.png", "screenshot2.png", "screenshot3.png"], capture.paths);
+        Assert.Empty(level.World.Errors.Lines);
     }
 }

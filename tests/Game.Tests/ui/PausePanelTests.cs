@@ -46,6 +46,21 @@ public class PausePanelTests
     }
 
     [Fact]
+    public void QuickTapsOfEscapePauseAndResume()
+    {
+        var s = new MenuScene();
+        s.host.Step();
+        s.host.TapKey(Key.Escape);   // let go before the frame sampled it
+        Assert.True(Pause(s).IsOpen);
+        Assert.True(s.world.Paused);
+        s.host.Step(3);
+        Assert.True(Pause(s).IsOpen);
+        s.host.TapKey(Key.Escape);
+        Assert.False(Pause(s).IsOpen);
+        Assert.False(s.world.Paused);
+    }
+
+    [Fact]
     public void ButtonsWorkWhileTheWorldIsPaused()
     {
         var s = new MenuScene();
