@@ -60,7 +60,7 @@ public sealed class OutOfWorldTests
 
         // Falling 50 units takes a second or more; a step then covers a couple of units at most.
         Assert.True(lowest > OutOfWorld.KillDepth - 5f, $"the creature fell to {lowest}");
-        int falls = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter);
+        int falls = town.Report().FellOut;
         Assert.True(falls >= 1, "no fall was counted");
         Assert.Equal(GameplayManager.GameState.Play, town.Gameplay.gameState);
         Assert.All(world.Errors.Lines, line => Assert.Contains("'OnFootDown'", line));
