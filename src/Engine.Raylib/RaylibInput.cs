@@ -10,7 +10,8 @@ namespace BerryBrute.Engine.Raylib;
 /// before each frame, and applies the game's cursor lock and visibility after it. The left
 /// mouse button is the pointer (a finger on a phone); screen positions are flipped so y counts
 /// from the bottom. The gamepad's left stick is the "Horizontal" and "Vertical" axes, stick up
-/// being +Vertical, with a radial dead zone. Allocates nothing per frame.
+/// being +Vertical, with a radial dead zone; whether the window has the focus goes along too.
+/// Allocates nothing per frame.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -46,6 +47,7 @@ public sealed class RaylibInput
             stick = ApplyDeadZone(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         input.SetPlatformAxis("Horizontal", stick.X);
         input.SetPlatformAxis("Vertical", stick.Y);
+        input.SetFocused(IsWindowFocused());
     }
 
     /// <summary>Applies <see cref="InputSystem.CursorLocked"/> and
