@@ -191,12 +191,15 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Rebuilds, logging instead of throwing: values the simulation refuses (a shape it
-    /// cannot use) cost that body its shapes, not the frame.</summary>
+    /// cannot use) cost that body its shapes, not the frame. Logged once per body, as the
+    /// refusals of <see cref="Report"/> are.</summary>
     void SafeRebuild(BodyEntry e)
     {
         try { Rebuild(e); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
+            if (e.Reported) return;
+            e.Reported = true;
             World.Errors.Log($"Physics: the shape of '{e.Transform.SceneObject.Name}' cannot be simulated: {ex.Message}");
         }
     }
