@@ -24,8 +24,9 @@ public sealed partial class PhysicsSystem
     public const float MaxSpeed = 1e4f;
 
     /// <summary>Largest size, radius or offset a shape may have after scaling, units. A collider
-    /// beyond it (or with a non-finite value or scale) gets no new shape.</summary>
-    public const float MaxExtent = 1e6f;
+    /// beyond it (or with a non-finite value or scale) gets no new shape: the inertia of a bigger
+    /// one no longer fits in a float.</summary>
+    public const float MaxExtent = 1e7f;
 
     // NaN fails every comparison, so these also refuse non-finite numbers.
     static bool Within(Vector3 v, float limit) => MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
