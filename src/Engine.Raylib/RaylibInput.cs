@@ -21,6 +21,7 @@ public sealed class RaylibInput
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
     Vector2 lastPointer = new(float.NaN);
+    bool hadFocus;
     bool? appliedLock;
     bool? appliedVisible;
 
@@ -47,7 +48,11 @@ public sealed class RaylibInput
             stick = ApplyDeadZone(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         input.SetPlatformAxis("Horizontal", stick.X);
         input.SetPlatformAxis("Vertical", stick.Y);
-        input.SetFocused(IsWindowFocused());
+        // A window that opens without the focus (a window manager keeping it on the terminal, a
+        // virtual display) has not lost it: only a window that had the focus can lose it.
+        bool focused = IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus) input.SetFocused(focused);
     }
 
     /// <summary>Applies <see cref="InputSystem.CursorLocked"/> and
