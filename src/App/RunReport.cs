@@ -32,6 +32,9 @@ public sealed class RunReport
 
     public int PunchesLanded { get; init; }
 
+    /// <summary>Things that fell below the kill depth and were brought back or taken out.</summary>
+    public int FellOut { get; init; }
+
     /// <summary>The townspeople's facts; none when the level has no people spawner.</summary>
     public PeopleFacts? People { get; init; }
 
@@ -68,6 +71,7 @@ public sealed class RunReport
             People = people,
             BuildingsLeft = buildingsLeft,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
+            FellOut = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter),
             BuildIndex = scene.BuildIndex,
             LevelName = scene.Name,
             LevelNumber = world.Settings.GetInt(ScenesManager.LevelNumberKey, 1),
@@ -197,6 +201,7 @@ public sealed class RunReport
         Number(w, "seconds", Seconds, 4);
         if (BuildingsLeft is int left) w.WriteNumber("buildingsLeft", left);
         w.WriteNumber("punchesLanded", PunchesLanded);
+        w.WriteNumber("fellOut", FellOut);
         if (People is { } people)
         {
             w.WriteNumber("kills", people.Kills);

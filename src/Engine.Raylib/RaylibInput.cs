@@ -10,9 +10,10 @@ namespace BerryBrute.Engine.Raylib;
 /// before each frame, and applies the game's cursor lock and visibility after it. The left
 /// mouse button is the pointer (a finger on a phone); screen positions are flipped so y counts
 /// from the bottom. The gamepad's left stick is the "Horizontal" and "Vertical" axes, stick up
-/// being +Vertical, with a radial dead zone. Keys are reported twice: held or not now, and every
-/// press from raylib's queue of presses since the last poll, so a tap that was let go again before
-/// the frame still counts. Allocates nothing per frame.
+/// being +Vertical, with a radial dead zone; whether the window has the focus goes along too.
+/// Keys are reported twice: held or not now, and every press from raylib's queue of presses since
+/// the last poll, so a tap that was let go again before the frame still counts. Allocates nothing
+/// per frame.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -28,6 +29,7 @@ public sealed class RaylibInput
     readonly bool[] pressedInPoll = new bool[keyMap.Length];
 
     Vector2 lastPointer = new(float.NaN);
+    bool hadFocus;
     bool? appliedLock;
     bool? appliedVisible;
 
@@ -65,6 +67,11 @@ public sealed class RaylibInput
             stick = ApplyDeadZone(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
         input.SetPlatformAxis("Horizontal", stick.X);
         input.SetPlatformAxis("Vertical", stick.Y);
+        // A window that opens without the focus (a window manager keeping it on the terminal, a
+        // virtual display) has not lost it: only a window that had the focus can lose it.
+        bool focused = IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus) input.SetFocused(focused);
     }
 
     /// <summary>Whether <paramref name="key"/> was pressed since the poll before the last

@@ -7,6 +7,9 @@ public sealed partial class World
 
     double fixedAccumulator;
 
+    // The system steps that have failed and been logged; made at the first failure.
+    HashSet<(IWorldSystem, SystemStep)>? failedSystemSteps;
+
     internal bool InEndOfFramePhase { get; private set; }
 
     /// <summary>True while a frame is being run (loads requested now wait for its end).</summary>
@@ -42,11 +45,11 @@ public sealed partial class World
         clock.FrameDeltaTime = dt;
 
         // 1. Platform events.
-        foreach (var s in systems) s.BeginFrame(this);
+        RunSystems(SystemStep.BeginFrame);
 
         if (Paused)
         {
-            if (Rendering) foreach (var s in systems) s.Render(this);
+            if (Rendering) RunSystems(SystemStep.Render);
             FinishFrame();
             return;
         }
@@ -67,7 +70,7 @@ public sealed partial class World
                 var b = fixedUpdaters[i];
                 if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).FixedUpdate(), b);
             }
-            foreach (var s in systems) s.FixedStep(this, clock.FixedDeltaTime);
+            RunSystems(SystemStep.FixedStep);
             clock.InFixedStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
@@ -84,7 +87,7 @@ public sealed partial class World
         Routines.ResumeAfterUpdate();
 
         // 4b. Engine work that follows the game's per-frame work: animation.
-        foreach (var s in systems) s.AfterUpdate(this);
+        RunSystems(SystemStep.AfterUpdate);
 
         // 5. After all per-frame work.
         for (int i = 0; i < lateUpdaters.Count; i++)
@@ -94,7 +97,7 @@ public sealed partial class World
         }
 
         // 6. Rendering.
-        if (Rendering) foreach (var s in systems) s.Render(this);
+        if (Rendering) RunSystems(SystemStep.Render);
 
         FinishFrame();
     }
@@ -103,7 +106,7 @@ public sealed partial class World
     void FinishFrame()
     {
         InEndOfFramePhase = true;
-        foreach (var s in systems) s.EndFrame(this);
+        RunSystems(SystemStep.EndFrame);
         if (!Paused) Routines.ResumeAtEndOfFrame();
         InEndOfFramePhase = false;
         ProcessDestroys();
@@ -111,6 +114,45 @@ public sealed partial class World
         InFrame = false;
         Scenes.ProcessPending();
     }
+
+    /// <summary>
+    /// Runs one step of every system, in system order. A system that throws is logged (once per
+    /// system and step: one that fails every frame would flood the log) and the frame goes on with
+    /// the next system, as it does for a behaviour's hook.
+    /// </summary>
+    void RunSystems(SystemStep step)
+    {
+        // The array is replaced, never changed, when a system is added: walk the one we have.
+        var list = systems;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var system = list[i];
+            try
+            {
+                switch (step)
+                {
+                    case SystemStep.BeginFrame: system.BeginFrame(this); break;
+                    case SystemStep.FixedStep: system.FixedStep(this, Clock.FixedDeltaTime); break;
+                    case SystemStep.AfterUpdate: system.AfterUpdate(this); break;
+                    case SystemStep.Render: system.Render(this); break;
+                    default: system.EndFrame(this); break;
+                }
+            }
+            catch (Exception e)
+            {
+                SystemFailed(system, step, e);
+            }
+        }
+    }
+
+    void SystemFailed(IWorldSystem system, SystemStep step, Exception e)
+    {
+        failedSystemSteps ??= new HashSet<(IWorldSystem, SystemStep)>();
+        if (!failedSystemSteps.Add((system, step))) return;
+        Errors.Log($"{e.GetType().Name} in {system.GetType().Name}.{step}: {e.Message} (the frame went on; later failures of this step are not logged)");
+    }
+
+    enum SystemStep { BeginFrame, FixedStep, AfterUpdate, Render, EndFrame }
 
     void RunStarts()
     {

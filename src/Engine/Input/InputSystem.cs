@@ -33,6 +33,10 @@ public sealed class InputSystem : IWorldSystem
     readonly Dictionary<string, float> platformAxes = new();
     Vector2 platformPointer;
     Vector2 platformMouseDelta;
+    bool platformFocused = true;
+
+    // The last pointer position reported that was usable, for one that is not.
+    Vector2 lastUsablePointer;
 
     /// <summary>The pointer events of this frame, in the order they happened.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => frameEvents;
@@ -45,15 +49,51 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>Mouse movement this frame, pixels.</summary>
     public Vector2 MouseDelta { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus this frame; a host without a window
+    /// always has it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True in the one frame in which the window lost the focus.</summary>
+    public bool FocusLost { get; private set; }
+
     public bool CursorLocked { get; set; }
     public bool CursorVisible { get; set; } = true;
 
-    // Platform side.
-    public void PushPointerDown(Vector2 position) => incoming.Add(new PointerEvent(PointerPhase.Down, position));
-    public void PushPointerMove(Vector2 position) => incoming.Add(new PointerEvent(PointerPhase.Move, position));
-    public void PushPointerUp(Vector2 position) => incoming.Add(new PointerEvent(PointerPhase.Up, position));
-    public void SetPointerPosition(Vector2 position) => platformPointer = position;
-    public void AddMouseDelta(Vector2 delta) => platformMouseDelta += delta;
+    /// <summary>Farthest a pointer position or a frame's mouse movement may reach, pixels: beyond
+    /// any screen, and well inside what the UI's arithmetic can take.</summary>
+    public const float MaxPointerCoordinate = 1 << 20;
+
+    // Platform side. What a platform reports is taken as it is, except for numbers the game cannot
+    // use: a press or drag at a position that is not finite is dropped, a lift there happens at the
+    // last usable position (so the press still ends), a position far off screen is brought to the
+    // limit, and a movement or stick value that is not finite counts as none.
+    public void PushPointerDown(Vector2 position)
+    {
+        if (TakePosition(position)) incoming.Add(new PointerEvent(PointerPhase.Down, lastUsablePointer));
+    }
+
+    public void PushPointerMove(Vector2 position)
+    {
+        if (TakePosition(position)) incoming.Add(new PointerEvent(PointerPhase.Move, lastUsablePointer));
+    }
+
+    public void PushPointerUp(Vector2 position)
+    {
+        TakePosition(position);
+        incoming.Add(new PointerEvent(PointerPhase.Up, lastUsablePointer));
+    }
+
+    public void SetPointerPosition(Vector2 position)
+    {
+        TakePosition(position);
+        platformPointer = lastUsablePointer;
+    }
+
+    public void AddMouseDelta(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) platformMouseDelta = Clamp(platformMouseDelta + delta);
+    }
+
     public void SetKey(Key key, bool isDown) => platformDown[(int)key] = isDown;
 
     /// <summary>Reports a press of <paramref name="key"/> since the last frame, whether or not it
@@ -63,8 +103,24 @@ public sealed class InputSystem : IWorldSystem
         if (key > Key.None && (int)key < platformPressed.Length) platformPressed[(int)key] = true;
     }
 
-    /// <summary>Reports an analogue axis of the platform (a gamepad stick), -1 … 1.</summary>
-    public void SetPlatformAxis(string axis, float value) => platformAxes[axis] = value;
+
+    /// <summary>Reports whether the window has the keyboard focus (it has until told otherwise).</summary>
+    public void SetFocused(bool focused) => platformFocused = focused;
+
+    /// <summary>Reports an analogue axis of the platform (a gamepad stick), -1 … 1 (clamped; a
+    /// value that is not finite counts as 0).</summary>
+    public void SetPlatformAxis(string axis, float value) => platformAxes[axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>Takes a reported position as the last usable one when it is finite (brought
+    /// within <see cref="MaxPointerCoordinate"/>); false when it is not.</summary>
+    bool TakePosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return false;
+        lastUsablePointer = Clamp(position);
+        return true;
+    }
+
+    static Vector2 Clamp(Vector2 v) => Vector2.Clamp(v, new Vector2(-MaxPointerCoordinate), new Vector2(MaxPointerCoordinate));
 
     // Game side.
     public bool GetKey(Key key) => down[(int)key];
@@ -120,6 +176,8 @@ public sealed class InputSystem : IWorldSystem
             platformPointer = e.Position;
         }
         PointerPosition = platformPointer;
+        FocusLost = HasFocus && !platformFocused;
+        HasFocus = platformFocused;
         MouseDelta = platformMouseDelta;
         platformMouseDelta = Vector2.Zero;
     }

@@ -80,6 +80,9 @@ internal sealed class BodyEntry
     public long AwakeStep = -10;
 
     public bool Dirty;
+
+    /// <summary>A problem with the body's numbers has been logged (only the first one is).</summary>
+    public bool Reported;
     public bool Created = true;
     public bool Removed;
 

@@ -23,6 +23,11 @@ internal sealed class ColliderEntry(Collider collider)
 
     public ShapeInputs Built;
 
+    /// <summary>The last inputs no shape could be made from (<see cref="HasRefused"/>): while the
+    /// collider keeps them, its shape is left as it is.</summary>
+    public ShapeInputs Refused;
+    public bool HasRefused;
+
     /// <summary>The collider transform's change stamp when the shape was placed.</summary>
     public uint Stamp;
 

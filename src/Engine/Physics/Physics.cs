@@ -45,6 +45,14 @@ public static class Physics
         return false;
     }
 
+    /// <inheritdoc cref="PhysicsSystem.FindAwakeBodiesBelow"/>
+    public static int FindAwakeBodiesBelow(float height, List<RigidBody> results)
+    {
+        if (System is { } s) return s.FindAwakeBodiesBelow(height, results);
+        results.Clear();
+        return 0;
+    }
+
     /// <inheritdoc cref="PhysicsSystem.IgnoreLayerCollision"/>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => System?.IgnoreLayerCollision(a, b, ignore);
 

@@ -76,16 +76,17 @@ public sealed partial class PhysicsSystem
         jb.Damping = (StepDamping(rb.drag, h), StepDamping(rb.angularDrag, h));
         e.AwakeStep = stepIndex;
         var t = rb.Transform;
-        e.LastPosition = t.Position;
-        e.LastRotation = t.Rotation;
+        FirstPose(t, out e.LastPosition, out e.LastRotation);
         e.Stamp = t.ChangeStamp;
         jb.Orientation = JitterConvert.ToJ(e.LastRotation);
         jb.Position = JitterConvert.ToJ(e.LastPosition);
         rb.TakeStoredVelocities(out var v, out var w);
-        if (e.Motion == MotionType.Dynamic || !v.Equals(JVector.Zero) || !w.Equals(JVector.Zero))
+        v = Admit(e, v, angular: false);
+        w = Admit(e, w, angular: true);
+        if (e.Motion == MotionType.Dynamic || v != Vector3.Zero || w != Vector3.Zero)
         {
-            jb.Velocity = v;
-            jb.AngularVelocity = w;
+            jb.Velocity = JitterConvert.ToJ(v);
+            jb.AngularVelocity = JitterConvert.ToJ(w);
         }
         bodies.Add(e);
         MarkBodyDirty(e);
@@ -164,8 +165,7 @@ public sealed partial class PhysicsSystem
             var jb = jitter.CreateRigidBody();
             jb.MotionType = MotionType.Static;
             owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static, Slot = nextSlot++ };
-            owner.LastPosition = c.Transform.Position;
-            owner.LastRotation = c.Transform.Rotation;
+            FirstPose(c.Transform, out owner.LastPosition, out owner.LastRotation);
             owner.Stamp = c.Transform.ChangeStamp;
             bodies.Add(owner);
         }
@@ -191,12 +191,15 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Rebuilds, logging instead of throwing: values the simulation refuses (a shape it
-    /// cannot use) cost that body its shapes, not the frame.</summary>
+    /// cannot use) cost that body its shapes, not the frame. Logged once per body, as the
+    /// refusals of <see cref="Report"/> are.</summary>
     void SafeRebuild(BodyEntry e)
     {
         try { Rebuild(e); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or ArithmeticException)
         {
+            if (e.Reported) return;
+            e.Reported = true;
             World.Errors.Log($"Physics: the shape of '{e.Transform.SceneObject.Name}' cannot be simulated: {ex.Message}");
         }
     }
@@ -208,15 +211,20 @@ public sealed partial class PhysicsSystem
     /// </summary>
     void Rebuild(BodyEntry e)
     {
-        var t = e.Transform;
-        var pos = t.Position;
-        var rot = t.Rotation;
+        ReadPose(e, out var pos, out var rot);
         var inverse = Quaternion.Conjugate(rot);
         var jb = e.Body;
         for (int i = 0; i < e.Colliders.Count; i++)
         {
             var ce = e.Colliders[i];
             ReadInputs(e, ce, pos, inverse, out var inputs);
+            if (!UsableShape(inputs))
+            {
+                // Keeps the last good fit (ce.Built), or no shape at all.
+                if (!RefusedAlready(ce, inputs)) RefuseShape(e, ce, inputs);
+                continue;
+            }
+            ce.HasRefused = false;
             if (ce.Shape is null || ce.NeedsNewShape || !ReferenceEquals(inputs.Mesh, ce.Built.Mesh))
             {
                 if (ce.Attached) jb.RemoveShape(ce.Shape!, MassInertiaUpdateMode.Preserve);

@@ -54,8 +54,7 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             if (e.Component is { } rb) ApplySettings(e, rb, h);
-            var pos = t.Position;
-            var rot = t.Rotation;
+            ReadPose(e, out var pos, out var rot);
             if (ShapesChanged(e, pos, rot)) SafeRebuild(e);
             else
             {
@@ -72,7 +71,11 @@ public sealed partial class PhysicsSystem
     {
         var colliders = e.Colliders;
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].NeedsNewShape || colliders[i].Collider.ValuesDiffer(colliders[i].Built)) return true;
+        {
+            var ce = colliders[i];
+            if (ce.HasRefused && !ce.Collider.ValuesDiffer(ce.Refused)) continue;
+            if (ce.NeedsNewShape || ce.Collider.ValuesDiffer(ce.Built)) return true;
+        }
         return false;
     }
 
@@ -93,9 +96,9 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var ce = colliders[i];
-            if (ce.NeedsNewShape) return true;
             ReadInputs(e, ce, pos, inverse, out var inputs);
-            if (!inputs.Equals(ce.Built)) return true;
+            if (RefusedAlready(ce, inputs)) continue;
+            if (ce.NeedsNewShape || !inputs.Equals(ce.Built)) return true;
         }
         return false;
     }
@@ -121,7 +124,7 @@ public sealed partial class PhysicsSystem
         {
             var e = awake[i];
             e.Awake = false;
-            if (e.Removed) continue;
+            if (e.Removed || !CheckState(e)) continue;
             var jb = e.Body;
             if (e.Motion == MotionType.Kinematic)
             {
@@ -145,9 +148,13 @@ public sealed partial class PhysicsSystem
     {
         var t = e.Transform;
         t.SetPositionAndRotation(pos, rot);
-        // Read back: the transform may round what it stores (parent frames, normalisation).
-        e.LastPosition = t.Position;
-        e.LastRotation = t.Rotation;
+        // Read back: the transform may round what it stores (parent frames, normalisation); a
+        // parent whose own numbers went wrong cannot, and the body's pose stays the last good one.
+        var stored = t.Position;
+        var storedRotation = t.Rotation;
+        bool usable = UsablePose(stored, storedRotation);
+        e.LastPosition = usable ? stored : pos;
+        e.LastRotation = usable ? storedRotation : rot;
         e.Stamp = t.ChangeStamp;
     }
 
@@ -161,9 +168,9 @@ public sealed partial class PhysicsSystem
     /// <summary>Moves the body to its transform now (after game code set the pose through the body).</summary>
     internal void SyncPose(BodyEntry e)
     {
-        var t = e.Transform;
-        Teleport(e, t.Position, t.Rotation);
-        e.Stamp = t.ChangeStamp;
+        ReadPose(e, out var pos, out var rot);
+        Teleport(e, pos, rot);
+        e.Stamp = e.Transform.ChangeStamp;
         e.Moving = false;
     }
 }

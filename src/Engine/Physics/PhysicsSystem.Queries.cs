@@ -99,6 +99,27 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the rigid bodies awake now whose
+    /// object lay below <paramref name="height"/> (world y) after the last step, in the
+    /// simulation's own (repeatable) order, and returns how many. Resting bodies are not looked
+    /// at: a body gets below anything only by moving. O(awake bodies); allocates nothing once the
+    /// list has grown.
+    /// </summary>
+    public int FindAwakeBodiesBelow(float height, List<RigidBody> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (disposed) return 0;
+        var active = jitter.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyEntry { Removed: false, Component: { } rb } e && e.LastPosition.Y < height)
+                results.Add(rb);
+        }
+        return results.Count;
+    }
+
     bool RayAccepts(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape, rayMask, rayTriggers);
 
     static bool Accepts(ColliderShape shape, int layerMask, bool includeTriggers)

@@ -195,6 +195,11 @@ public sealed partial class PhysicsSystem
         var targetPosition = rb.hasTargetPosition ? rb.targetPosition : e.LastPosition;
         var targetRotation = rb.hasTargetRotation ? rb.targetRotation : e.LastRotation;
         rb.ClearMoves();
+        if (move && !UsablePose(targetPosition, targetRotation))
+        {
+            Report(e, Within(targetPosition, MaxCoordinate) ? $"was asked to turn to {targetRotation}" : $"was asked to move to {targetPosition}", "it stays where it is");
+            move = false;
+        }
         if (e.Motion == MotionType.Kinematic)
         {
             rb.ClearPendingForces();
@@ -234,6 +239,11 @@ public sealed partial class PhysicsSystem
             var dv = (rb.pendingForce * inverseMass + rb.pendingAcceleration) * dt
                      + rb.pendingImpulse * inverseMass + rb.pendingVelocityChange;
             rb.ClearPendingForces();
+            if (!UsableVelocity(JitterConvert.ToV(jb.Velocity) + dv))
+            {
+                Report(e, $"was pushed by forces worth a velocity change of {dv}", "they were dropped");
+                return;
+            }
             if (dv != Vector3.Zero)
             {
                 jb.Velocity = jb.Velocity + JitterConvert.ToJ(dv);
@@ -260,6 +270,7 @@ public sealed partial class PhysicsSystem
     internal void SetVelocity(BodyEntry e, Vector3 value, bool angular)
     {
         if (e.IsStatic) return;
+        value = Admit(e, value, angular);
         bool zero = value == Vector3.Zero;
         if (e.Parked)
         {

@@ -83,11 +83,16 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     public World World { get; }
 
-    /// <summary>Acceleration of every body that uses gravity, units/s². Default (0, −9.81, 0).</summary>
+    /// <summary>Acceleration of every body that uses gravity, units/s². Default (0, −9.81, 0).
+    /// Throws for a value faster than <see cref="MaxSpeed"/> per second (or not finite).</summary>
     public Vector3 Gravity
     {
         get => JitterConvert.ToV(jitter.Gravity);
-        set => jitter.Gravity = JitterConvert.ToJ(value);
+        set
+        {
+            if (!UsableVelocity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity cannot be simulated");
+            jitter.Gravity = JitterConvert.ToJ(value);
+        }
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace BerryBrute.Engine.Physics;
 
@@ -202,10 +201,10 @@ public sealed class RigidBody : Component
     internal void ClearMoves() => hasTargetPosition = hasTargetRotation = false;
 
     /// <summary>Velocities set before the body existed, handed over once when it is made.</summary>
-    internal void TakeStoredVelocities(out JVector linear, out JVector angular)
+    internal void TakeStoredVelocities(out Vector3 linear, out Vector3 angular)
     {
-        linear = JitterConvert.ToJ(velocity);
-        angular = JitterConvert.ToJ(angularVelocity);
+        linear = velocity;
+        angular = angularVelocity;
         velocity = angularVelocity = Vector3.Zero;
     }
 

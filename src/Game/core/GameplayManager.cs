@@ -7,8 +7,8 @@ using BerryBrute.Game.People;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.UI;
 
-/// <summary>The level's play: the game state, the end of the level as won or lost, and the
-/// screen vignette of hits on the creature.</summary>
+/// <summary>The level's play: the game state, the end of the level as won or lost, the
+/// screen vignette of hits on the creature, and what falls out of the world.</summary>
 [RequiresInScene(typeof(MenuManager))]
 [RequiresInScene(typeof(VirtualJoystick))]
 [RequiresInScene(typeof(PeopleAgentSpawner))]
@@ -27,10 +27,18 @@ public sealed class GameplayManager : Singleton<GameplayManager>
     public float currentVignette;
     public GameState gameState = GameState.Play;
 
+    // What falls out of the world comes back or goes.
+    [NonSerialized] readonly OutOfWorld outOfWorld = new();
+
     protected override void OnCreate()
     {
         base.OnCreate();
         Time.TargetFrameRate = 120;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (World is { } world) outOfWorld.Step(world, player);
     }
 
     protected override void Update()

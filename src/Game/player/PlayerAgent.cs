@@ -46,12 +46,26 @@ public sealed class PlayerAgent : Agent
     /// <summary>
     /// Steers the creature: <paramref name="moveDirection"/> is the stick's offset within the unit
     /// disc (x right, y up on the screen, which is forward for the camera), (0, 0) when released.
-    /// After the level stopped the creature no longer steers, but the camera still leans.
+    /// A longer vector counts as its direction at full deflection; one that is not finite as
+    /// (0, 0). After the level stopped the creature no longer steers, but the camera still leans.
     /// </summary>
     public void ApplyMovementDirection(Vector2 moveDirection)
     {
+        moveDirection = WithinUnitDisc(moveDirection);
         this.moveDirection = GameplayManager.instance.gameState == GameplayManager.GameState.Stop ? Vector2.Zero : moveDirection;
         CameraController.instance.ApplyOffset(moveDirection);
+    }
+
+    /// <summary>The stick's direction as a deflection of length at most 1; (0, 0) for one that is
+    /// not finite. Huge vectors keep their direction (scaled down before their length overflows).</summary>
+    static Vector2 WithinUnitDisc(Vector2 v)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+        float largest = MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y));
+        if (largest <= 0.5f) return v;
+        var scaled = v / largest;
+        float length = scaled.Length();
+        return length * largest > 1f ? scaled / length : v;
     }
 
     protected override void FixedUpdate()

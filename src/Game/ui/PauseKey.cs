@@ -4,9 +4,11 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
 
 /// <summary>
-/// Watches the Escape key for the pause panel. It is a world system rather than a per-frame hook
-/// because a paused world runs no per-frame hooks, yet Escape must also end the pause. Installed
-/// once per world; it reads the key after the input system has taken this frame's keys.
+/// Watches the Escape key for the pause panel, and the window's focus: a window that loses the
+/// focus pauses the game (getting it back leaves the panel open, for the player to resume). It is
+/// a world system rather than a per-frame hook because a paused world runs no per-frame hooks, yet
+/// Escape must also end the pause. Installed once per world; it reads the key and the focus after
+/// the input system has taken this frame's.
 /// </summary>
 sealed class PauseKey : IWorldSystem
 {
@@ -34,8 +36,12 @@ sealed class PauseKey : IWorldSystem
 
     void IWorldSystem.BeginFrame(World world)
     {
-        if (!world.Input.GetKeyDown(Key.Escape)) return;
+        var input = world.Input;
+        bool focusLost = input.FocusLost;
+        if (!focusLost && !input.GetKeyDown(Key.Escape)) return;
         var target = panel;
-        if (Component.Alive(target) && target!.IsActiveAndEnabled) target.Toggle();
+        if (!Component.Alive(target) || !target!.IsActiveAndEnabled) return;
+        if (focusLost) target.Pause();
+        else target.Toggle();
     }
 }
