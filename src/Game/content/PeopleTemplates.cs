@@ -30,7 +30,8 @@ public static class PeopleTemplates
     public const string Ragdoll = "Ragdoll";
     public const string Bullet = "Bullet";
 
-    /// <summary>Child paths of a person: the gun's muzzle, the alert sign and the health label.</summary>
+    /// <summary>Child paths of a street person: the gun's muzzle, the alert sign and the health
+    /// label (a roof shooter's figure is under "Upright").</summary>
     public const string Muzzle = "Model/Body/RightArm/Gun/Muzzle";
     public const string Alert = "Alert";
     public const string Health = "Health";
@@ -123,7 +124,8 @@ public static class PeopleTemplates
     /// <summary>
     /// A shooter for a building's roof: no mind, no collider (the creature's punches reach the
     /// building below, and the person flies off when it falls); a kinematic body, so the
-    /// end-of-game pose can stop it like any other. Make it a child of its building, on the roof,
+    /// end-of-game pose can stop it like any other. Its figure stands under "Upright", which keeps
+    /// it on its feet while the gun tilts the root toward the creature. Make it a child of its building, on the roof,
     /// list it in the building's roofPeoples and set its attack's target to the creature.
     /// </summary>
     static SceneObject BuildRoofShooter(AnimatorController controller)
@@ -132,11 +134,15 @@ public static class PeopleTemplates
         var body = root.AddComponent<RigidBody>();
         body.isKinematic = true;
         body.useGravity = false;
-        var animator = root.AddComponent<Animator>();
-        animator.controller = controller;
         var agent = root.AddComponent<PeopleAgent>();
         var attack = root.AddComponent<PeopleRoofAttack>();
-        var muzzle = BuildModel(root, Orange);
+        // The gun turns the root to look down at the street; the figure stays on its feet, and
+        // its animator, above the same parts as a street person's, with it.
+        var upright = Part("Upright", root.Transform, Vector3.Zero);
+        upright.AddComponent<KeepUpright>();
+        var animator = upright.AddComponent<Animator>();
+        animator.controller = controller;
+        var muzzle = BuildModel(upright, Orange);
 
         agent.ApplyComponents(body, animator);
         attack.animator = animator;
@@ -149,9 +155,11 @@ public static class PeopleTemplates
     }
 
     /// <summary>
-    /// A dead person flying: a limp body (arms flung up, legs apart) whose root carries the rigid
-    /// body that the spawner's impulse throws. On the ragdoll layer, so the creature's punches
-    /// and stomps never look at it; it tumbles on the ground and buildings.
+    /// A dead person flying: a limp body (arms flung up, legs apart) blown over backwards, away
+    /// from the creature, as the spawner throws it (the ragdoll takes the person's rotation, and
+    /// the person faced the creature). Its root carries the rigid body that the impulse throws; on
+    /// the ragdoll layer, so the creature's punches and stomps never look at it; it lands on its
+    /// back and tumbles on the ground and buildings.
     /// </summary>
     static SceneObject BuildRagdoll()
     {
@@ -161,11 +169,13 @@ public static class PeopleTemplates
         body.mass = 2f;
         body.angularDrag = 0.3f;
         var box = root.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0.62f * Size, 0f);
-        box.size = new Vector3(0.8f, 1.24f, 0.4f) * Size;
+        box.center = new Vector3(0f, 0.42f, 0f);
+        box.size = new Vector3(0.7f, 0.5f, 1.1f);
 
-        var model = Part("Model", root.Transform, Vector3.Zero);
+        // Tipped back about the feet, then moved so that the body's middle sits over the root.
+        var model = Part("Model", root.Transform, new Vector3(0f, 0.25f, 0.49f));
         model.Transform.LocalScale = new Vector3(Size);
+        model.Transform.LocalEulerAngles = new Vector3(-70f, 0f, 0f);
         var torso = Part("Body", model.Transform, BodyPosition);
         torso.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 8f);
         Torso(torso.Transform, Red);
@@ -207,8 +217,9 @@ public static class PeopleTemplates
         return root;
     }
 
-    /// <summary>The person's parts under "Model": a blob shadow, body, head with cap, arms (the
-    /// right one holds the gun forward) and legs. Returns the gun's muzzle.</summary>
+    /// <summary>The person's parts under "Model" below <paramref name="root"/>: a blob shadow,
+    /// body, head with cap, arms (the right one holds the gun forward) and legs. Returns the
+    /// gun's muzzle.</summary>
     static Transform BuildModel(SceneObject root, Outfit outfit)
     {
         var model = Part("Model", root.Transform, Vector3.Zero);
