@@ -27,5 +27,6 @@ public static class GameTemplates
         palette.Register(registry);
         BuildingTemplates.Register(registry, palette);
         EffectTemplates.Register(registry);
+        PeopleTemplates.Register(registry);
     }
 }

@@ -24,10 +24,10 @@ static class UiBuilder
     public static UiRect Stretched(string name, Transform parent, float inset = 0f) =>
         Element(name, parent, Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(-2f * inset));
 
-    public static UiRect Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
+    public static UiRect Element(string name, Transform? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
     {
         var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         var rect = obj.AddComponent<UiRect>();
         rect.anchorMin = anchorMin;
         rect.anchorMax = anchorMax;

@@ -11,7 +11,9 @@ using static BerryBrute.Game.Content.UiBuilder;
 /// The level's screen UI and its floating feedback: "Canvas" (the in-game, lose, win and pause
 /// panels), "FloatingText", "FloatingSprite" and "FloatingTextManager". A level lists the
 /// canvas before its MenuManager, whose <c>menuPanels</c> name "@canvas/Game Panel",
-/// "@canvas/Game Over Panel" and "@canvas/Game Win Panel".
+/// "@canvas/Game Over Panel" and "@canvas/Game Win Panel". The people's screen-edge markers:
+/// "Enemy Indicator" (one marker) and "EnemyIndicatorManager", whose <c>indicatorParent</c> a
+/// level sets to "@canvas/Game Panel/Enemy Indicators".
 /// </summary>
 static class UiTemplates
 {
@@ -19,6 +21,9 @@ static class UiTemplates
     public const string GameOverPanelName = "Game Over Panel";
     public const string GameWinPanelName = "Game Win Panel";
     public const string PausePanelName = "Pause Panel";
+    public const string EnemyIndicatorsName = "Enemy Indicators";
+    public const string EnemyIndicatorName = "Enemy Indicator";
+    public const string EnemyIndicatorManagerName = "EnemyIndicatorManager";
 
     public static void Register(TemplateRegistry registry)
     {
@@ -34,6 +39,8 @@ static class UiTemplates
         registry.Register("FloatingText", BuildFloatingText);
         registry.Register("FloatingSprite", BuildFloatingSprite);
         registry.Register("FloatingTextManager", () => BuildFloatingTextManager(registry));
+        registry.Register(EnemyIndicatorName, BuildEnemyIndicator);
+        registry.Register(EnemyIndicatorManagerName, () => BuildEnemyIndicatorManager(registry));
     }
 
     /// <summary>The screen UI: the in-game, lose and win panels and the pause panel on top.</summary>
@@ -56,6 +63,9 @@ static class UiTemplates
         var (rect, group) = Screen(GamePanelName, canvas);
         var panel = rect.SceneObject.AddComponent<GamePanel>();
         panel.SetUp(MenuType.Game, 0f, group, rect);
+
+        // The people's markers: first, so the bars and buttons are drawn over them.
+        Stretched(EnemyIndicatorsName, rect.Transform);
 
         // Feed bar, top centre, with a berry at its left end.
         var bar = Anchored("Feed Bar", rect.Transform, TopCenter, new Vector2(20f, -32f), new Vector2(460f, 40f));
@@ -136,6 +146,41 @@ static class UiTemplates
         var card = Anchored("Card", panel, Center, Vector2.Zero, size);
         card.Picture(UiLook.Rounded, UiLook.Cream);
         return card;
+    }
+
+    /// <summary>
+    /// One person's screen-edge marker: a root that covers its parent with its lower-left corner
+    /// at the screen's origin (so the marker's world position is its screen position), and the
+    /// "Marker" graphic, a red disc with a white ring and a "!", which the marker places. The
+    /// group starts transparent: a street person's behaviour shows it when the creature is near,
+    /// and the marker of a person without one (a roof shooter) never shows.
+    /// </summary>
+    public static SceneObject BuildEnemyIndicator()
+    {
+        var root = Element(EnemyIndicatorName, null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var group = root.SceneObject.AddComponent<UiGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        var marker = Element("Marker", root.Transform, Vector2.Zero, Vector2.Zero, Center, new Vector2(70f, 70f), new Vector2(52f, 52f));
+        marker.Picture(UiLook.Round, Color.White, raycastTarget: false);
+        var disc = Stretched("Disc", marker.Transform, 5f);
+        disc.Picture(UiLook.Round, UiLook.Berry, raycastTarget: false);
+        Stretched("Mark", disc.Transform).Text("!", 32f, Color.White);
+        marker.SceneObject.SetActive(false);
+        var indicator = root.SceneObject.AddComponent<EnemyIndicator>();
+        indicator.indicator = marker.Transform;
+        indicator.canvasGroup = group;
+        return root.SceneObject;
+    }
+
+    /// <summary>The markers' manager with the marker template; the level gives it the parent.</summary>
+    static SceneObject BuildEnemyIndicatorManager(TemplateRegistry registry)
+    {
+        var root = new SceneObject("Enemy Indicator Manager");
+        var manager = root.AddComponent<EnemyIndicatorManager>();
+        manager.indicatorTemplate = registry.Get(EnemyIndicatorName).GetComponent<EnemyIndicator>()!;
+        return root;
     }
 
     /// <summary>A damage number or meal text: a coloured world text that faces the camera.</summary>
