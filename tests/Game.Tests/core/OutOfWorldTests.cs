@@ -45,6 +45,10 @@ public sealed class OutOfWorldTests
     {
         using var town = LevelFixture.Load(level: 1);
         var world = town.World;
+        // The townspeople's bullets and bodies would nudge the creature off the spot it is held to.
+        var people = new List<PeopleAgent>();
+        world.FindObjectsOfType(people);
+        foreach (var person in people) person.SceneObject.SetActive(false);
         town.StepSeconds(1f);
         var stood = town.Player.Transform.Position;
 
