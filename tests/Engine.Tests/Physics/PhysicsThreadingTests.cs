@@ -150,14 +150,16 @@ public class PhysicsThreadingTests
     {
         var (host, boxes, _) = Boxes(threads: true, throwSpeed: 0f);
         PhysicsScene.Run(host, 2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        int frame = 0;
+        long allocated = SteadyAllocation.Measure(() =>
         {
-            // Slid to and fro on the ground: awake and crowded, touching nothing new.
-            for (int k = 0; k < boxes.Count; k++) boxes[k].Velocity = new Vector3(0f, boxes[k].Velocity.Y, (i & 1) == 0 ? 0.5f : -0.5f);
-            host.StepPhysics();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++, frame++)
+            {
+                // Slid to and fro on the ground: awake and crowded, touching nothing new.
+                for (int k = 0; k < boxes.Count; k++) boxes[k].Velocity = new Vector3(0f, boxes[k].Velocity.Y, (frame & 1) == 0 ? 0.5f : -0.5f);
+                host.StepPhysics();
+            }
+        });
         Assert.Equal(BoxCount, PhysicsSystem.Of(host.World)!.AwakeBodyCount);
         Assert.Equal(0, allocated);
     }

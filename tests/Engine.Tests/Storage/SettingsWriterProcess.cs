@@ -11,6 +11,7 @@ static class SettingsWriterProcess
     const string NobodyId = "65534";
 
     static readonly Lazy<string> writer = new(FindWriter);
+    static readonly Lazy<string> sharedWriter = new(CopyWriterForEveryone);
     static readonly Lazy<bool> privileged = new(WritesIntoReadOnlyFolders);
 
     /// <summary>True when this process writes into folders it has no write permission for
@@ -32,9 +33,16 @@ static class SettingsWriterProcess
             foreach (var a in new[] { "--reuid=" + NobodyId, "--regid=" + NobodyId, "--clear-groups", "--", host })
                 info.ArgumentList.Add(a);
             info.Environment["HOME"] = Path.GetTempPath();
+            // The checkout may sit in a folder only this user can enter (a clone in a private
+            // temporary folder): the other user runs a copy from where everyone can read.
+            info.ArgumentList.Add(sharedWriter.Value);
+            info.WorkingDirectory = Path.GetDirectoryName(sharedWriter.Value)!;
         }
-        else info.FileName = host;
-        info.ArgumentList.Add(writer.Value);
+        else
+        {
+            info.FileName = host;
+            info.ArgumentList.Add(writer.Value);
+        }
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return Process.Start(info) ?? throw new InvalidOperationException("the settings writer did not start");
@@ -78,6 +86,23 @@ static class SettingsWriterProcess
         var path = Path.Combine(tests.FullName, "SettingsWriter", "bin", configuration.Name, here.Name, "BerryBrute.SettingsWriter.dll");
         if (!File.Exists(path)) throw new FileNotFoundException("the settings writer (tests/SettingsWriter) is not built", path);
         return path;
+    }
+
+    /// <summary>A copy of the writer and what it loads, in a folder every user can read, made once
+    /// per test run and left for the system's temporary-file clean-up.</summary>
+    static string CopyWriterForEveryone()
+    {
+        var from = Path.GetDirectoryName(writer.Value)!;
+        var to = Directory.CreateTempSubdirectory("bb-settings-writer-").FullName;
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var copy = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, copy);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+        OpenToEveryone(to, writable: false);
+        return Path.Combine(to, Path.GetFileName(writer.Value));
     }
 
     static bool WritesIntoReadOnlyFolders()

@@ -267,29 +267,16 @@ sealed class PeopleLevel
 
     static SceneObject BareCreature()
     {
-        var obj = new SceneObject("Creature") { Layer = GameLayers.Player };
-        var body = obj.AddComponent<RigidBody>();
+        var obj = CreatureLevel.BareCreature([], label: null);
+        obj.Layer = GameLayers.Player;
+        var body = obj.GetComponent<RigidBody>()!;
         body.useGravity = false;
         body.constraints = RigidBodyConstraints.FreezeRotation;
         obj.AddComponent<SphereCollider>().radius = 0.5f;
-        var agent = obj.AddComponent<PlayerAgent>();
         // It stands where a test puts it: no steering, no punches, no growth rewriting its scale.
-        agent.Enabled = false;
-        var attack = obj.AddComponent<PlayerAttack>();
-        attack.Enabled = false;
-        var models = obj.AddComponent<PlayerModels>();
-        var growth = obj.AddComponent<PlayerGrowth>();
-        growth.Enabled = false;
-        var player = obj.AddComponent<Player>();
-        growth.Set("transform", obj.Transform);
-        growth.player = player;
-        growth.settings = new PlayerGrowthSettings();
-        agent.Set("rBody", body).Set("growth", growth).Set("attack", attack);
-        player.rigidbody = body;
-        player.agent = agent;
-        player.attack = attack;
-        player.growth = growth;
-        player.models = models;
+        obj.GetComponent<PlayerAgent>()!.Enabled = false;
+        obj.GetComponent<PlayerAttack>()!.Enabled = false;
+        obj.GetComponent<PlayerGrowth>()!.Enabled = false;
         return obj;
     }
 

@@ -91,7 +91,9 @@ sealed class CreatureLevel
     /// <summary>A copy of the game's "Creature" template, with its three stages.</summary>
     public static CreatureLevel WithCreatureTemplate() => new(CreatureTemplate.Build(new PlayerGrowthSettings()), []);
 
-    static SceneObject BareCreature(float[] stageFeeds, RemainingPunches label)
+    /// <summary>The creature's components on one object, wired to each other as the template
+    /// wires them, its stages with feeds and nothing else.</summary>
+    internal static SceneObject BareCreature(float[] stageFeeds, RemainingPunches? label)
     {
         var creature = new SceneObject("Creature");
         var body = creature.AddComponent<RigidBody>();
