@@ -85,7 +85,9 @@ internal sealed class LevelTypeInfo
     }
 
     // Fields first (the most derived class wins a name), then public settable properties for
-    // names no field has. The engine's own component bases hold only run-time state.
+    // names no field has. A field is a level's to set when it is public or marked [LevelField],
+    // and not [NonSerialized]; the rest is run-time state. The engine's own component bases
+    // hold only run-time state.
     static Dictionary<string, LevelMember> MembersOf(Type type)
     {
         var result = new Dictionary<string, LevelMember>(StringComparer.Ordinal);
@@ -95,6 +97,7 @@ internal sealed class LevelTypeInfo
             foreach (var f in t.GetFields(declared))
             {
                 if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.Name.Contains('<')) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(LevelFieldAttribute), false)) continue;
                 result.TryAdd(f.Name, new LevelMember(f));
             }
         }
