@@ -25,6 +25,12 @@ internal sealed partial class LevelBuilder
 
     static readonly string[] childKeys = ["active", "layer", "position", "rotation", "scale", "components"];
 
+    /// <summary>Most objects a level file may list.</summary>
+    public const int MaxObjects = 100_000;
+
+    /// <summary>Most values an array of a field (or a curve's keys) may hold in a level file.</summary>
+    public const int MaxArrayLength = 10_000;
+
     readonly TemplateRegistry registry;
     readonly string file;
     readonly List<LevelObject> objects = new();
@@ -125,6 +131,7 @@ internal sealed partial class LevelBuilder
         if (!root.TryGetProperty("objects", out var list)) FailFile("objects", "missing");
         if (list.ValueKind != JsonValueKind.Array) FailFile("objects", $"expected an array of objects, got {Shown(list)}");
 
+        if (list.GetArrayLength() > MaxObjects) FailFile("objects", $"{list.GetArrayLength()} objects; a level holds at most {MaxObjects}");
         int index = 0;
         foreach (var element in list.EnumerateArray()) CreateObject(index++, element);
         WireParents();
@@ -321,6 +328,7 @@ internal sealed partial class LevelBuilder
         if (!info.TryGetMember(property.Name, out var member)) Fail(path, $"{info.DisplayName} has no field '{property.Name}'");
         if (member.IsReadOnly) Fail(path, "the field is read-only");
         object? value = ReadValue(property.Value, member.Type, member.GetValue(target), path);
+        if (member.Range is { } range) CheckRange(value, property.Value, range, path);
         try
         {
             member.SetValue(target, value);
@@ -330,6 +338,23 @@ internal sealed partial class LevelBuilder
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             throw Failure(path, inner.Message, inner);
         }
+    }
+
+    void CheckRange(object? value, JsonElement written, LevelRangeAttribute range, string path)
+    {
+        if (value is null) return;
+        double v;
+        try
+        {
+            v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException)
+        {
+            throw new InvalidOperationException($"{path}: [LevelRange] is for number fields", e);
+        }
+        if (v >= range.Min && v <= range.Max) return;
+        Fail(path, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Shown(written)} is out of range for this field ({range.Min} to {range.Max})"));
     }
 
     // Depth-first from each root in file order, components in their order: the order in which

@@ -13,13 +13,18 @@ internal sealed class LevelMember
         this.field = field;
         Type = field.FieldType;
         IsReadOnly = field.IsInitOnly;
+        Range = (LevelRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(LevelRangeAttribute), inherit: true);
     }
 
     public LevelMember(PropertyInfo property)
     {
         this.property = property;
         Type = property.PropertyType;
+        Range = (LevelRangeAttribute?)Attribute.GetCustomAttribute(property, typeof(LevelRangeAttribute), inherit: true);
     }
+
+    /// <summary>The values a level may give the member, when it is bounded.</summary>
+    public LevelRangeAttribute? Range { get; }
 
     public Type Type { get; }
 

@@ -36,7 +36,7 @@ public sealed partial class PlayerAttack : Behaviour
     [LevelField] float cooldown = 0.5f;
 
     /// <summary>Columns a building loses per hit.</summary>
-    public int numberOfColumnsDestroyAtOnce = 1;
+    [LevelRange(0, 1000)] public int numberOfColumnsDestroyAtOnce = 1;
 
     /// <summary>Splash radius around the target, world units; 0 with finite punches. Buildings also
     /// measure their reach with it.</summary>
