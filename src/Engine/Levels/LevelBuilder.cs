@@ -141,6 +141,7 @@ internal sealed partial class LevelBuilder
         foreach (var obj in objects)
             if (obj.Parent is null) roots.Add(obj.Root);
         foreach (var r in roots) Validate(r);
+        CheckRequired(roots);
         CheckManagers(roots);
         if (buildCount is int count) CheckBuildIndices(roots, count);
         return roots;
@@ -376,6 +377,35 @@ internal sealed partial class LevelBuilder
         }
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) Validate(children[i].SceneObject);
+    }
+
+    // After OnValidate, which may fill a link in by itself.
+    void CheckRequired(List<SceneObject> roots)
+    {
+        var all = new List<Component>();
+        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
+        foreach (var c in all)
+        {
+            string? missing = MissingIn(c, registry.ComponentTypeName(c.GetType()), 0);
+            if (missing is not null)
+                throw new SceneLoadException($"{file}: {LabelOf(c.SceneObject)}, field '{missing}': missing; the component cannot work without it");
+        }
+    }
+
+    // The path of the first required member left empty, none when all are set. Records nest a
+    // few levels at most; the depth bound only guards a record that holds itself.
+    static string? MissingIn(object target, string path, int depth)
+    {
+        if (depth > 8) return null;
+        foreach (var (name, member, required) in LevelTypeInfo.For(target.GetType()).Checked)
+        {
+            object? value = member.GetValue(target);
+            bool empty = value is null || (value is Component component && !Component.Alive(component))
+                || (value is SceneObject obj && obj.IsDestroyed);
+            if (required && empty) return path + "." + name;
+            if (!empty && value is not Component and not SceneObject && MissingIn(value!, path + "." + name, depth + 1) is { } inner) return inner;
+        }
+        return null;
     }
 
     void CheckManagers(List<SceneObject> roots)

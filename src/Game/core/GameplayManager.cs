@@ -20,7 +20,7 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         Stop = 1,
     }
 
-    [LevelField] Player player = null!;
+    [LevelField, Required] Player player = null!;
     [NonSerialized] PostProcessVolume? volume;
     [NonSerialized] Vignette? vignette;
     [LevelField] float vignetteDecaySpeed = 0.1f;

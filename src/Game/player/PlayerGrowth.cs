@@ -16,9 +16,9 @@ using BerryBrute.Game.UI;
 [RequiresInScene(typeof(CameraController))]
 public sealed class PlayerGrowth : Behaviour
 {
-    [LevelField] Transform transform = null!;
-    public Player player = null!;
-    public PlayerGrowthSettings settings = null!;
+    [LevelField, Required] Transform transform = null!;
+    [Required] public Player player = null!;
+    [Required] public PlayerGrowthSettings settings = null!;
     [LevelField] float growthSpeed = 1f;
     [LevelField] float initFeed = 100f;
     [LevelField] Vector2 feedClamp = new(20f, 250f);
