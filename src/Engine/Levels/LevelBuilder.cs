@@ -328,6 +328,9 @@ internal sealed partial class LevelBuilder
     {
         if (!info.TryGetMember(property.Name, out var member)) Fail(path, $"{info.DisplayName} has no field '{property.Name}'");
         if (member.IsReadOnly) Fail(path, "the field is read-only");
+        if (property.Value.ValueKind == JsonValueKind.Null && member.RefusesNull
+            && LevelTypeInfo.For(member.Type).Kind is LevelValueKind.Array or LevelValueKind.List or LevelValueKind.Record)
+            Fail(path, $"expected {(LevelTypeInfo.For(member.Type).Kind == LevelValueKind.Record ? "an object" : "an array")}, got null; the field always holds one");
         object? value = ReadValue(property.Value, member.Type, member.GetValue(target), path);
         if (member.Range is { } range) CheckRange(value, property.Value, range, path);
         try

@@ -28,6 +28,8 @@ public sealed class RequiredLinksTests
         { Creature, WithCreature("\"Player\": {\"head\": null}"), "object 'player', field 'Player.head': missing; the component cannot work without it" },
         { "\"VirtualJoystick\": {\"player\": \"@player\"}", "\"VirtualJoystick\": {\"player\": null}", "field 'VirtualJoystick.player': missing; the component cannot work without it" },
         { "\"GameplayManager\": {\"player\": \"@player\"}", "\"GameplayManager\": {}", "object 'gameplay', field 'GameplayManager.player': missing; the component cannot work without it" },
+        // Found by the level fuzz: a list the code walks, written null, failed at the first punch.
+        { "\"mimicTargets\": [\"@person6\", \"@person7\"]", "\"mimicTargets\": null", "object 'person5', field 'PeopleAgent.mimicTargets': expected an array, got null; the field always holds one" },
         // Found by the level fuzz: a person without its template has behaviours but no body to drive.
         { "{\"id\": \"person5\", \"template\": \"Person Yellow\", ", "{\"id\": \"person5\", ", "object 'person5', field 'PeopleAgentAim.agent': missing; the component cannot work without it" },
         { "\"poolTemplate\": \"$Bullet\", ", "", "object 'people', component 'PeopleAgentSpawner': OnValidate failed: field 'bulletPool.poolTemplate' is missing; the level has people, who shoot bullets" },
