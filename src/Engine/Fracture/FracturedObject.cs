@@ -1,5 +1,6 @@
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Engine.Levels;
 
 namespace BerryBrute.Engine.Fracture;
 
@@ -14,7 +15,7 @@ namespace BerryBrute.Engine.Fracture;
 public sealed class FracturedObject : Component
 {
     /// <summary>Physics layer of the fragments.</summary>
-    public int fragmentLayer = Layers.Default;
+    [LevelRange(0, 31)] public int fragmentLayer = Layers.Default;
 
     /// <summary>Mass of one fragment once released, kilograms.</summary>
     public float fragmentMass = 1f;

@@ -54,6 +54,7 @@ internal sealed partial class LevelBuilder
             case LevelValueKind.Array:
             {
                 if (e.ValueKind != JsonValueKind.Array) Fail(path, $"expected an array, got {Shown(e)}");
+                CheckLength(e, path);
                 var array = Array.CreateInstance(info.ElementType!, e.GetArrayLength());
                 int i = 0;
                 foreach (var item in e.EnumerateArray())
@@ -66,6 +67,7 @@ internal sealed partial class LevelBuilder
             case LevelValueKind.List:
             {
                 if (e.ValueKind != JsonValueKind.Array) Fail(path, $"expected an array, got {Shown(e)}");
+                CheckLength(e, path);
                 var list = (IList)Activator.CreateInstance(type)!;
                 int i = 0;
                 foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, info.ElementType!, null, $"{path}[{i++}]"));
@@ -78,6 +80,12 @@ internal sealed partial class LevelBuilder
                 Fail(path, $"fields of type {info.DisplayName} cannot be set from a level file");
                 return null;
         }
+    }
+
+    void CheckLength(JsonElement array, string path)
+    {
+        int n = array.GetArrayLength();
+        if (n > MaxArrayLength) Fail(path, $"{n} values; an array of a level file holds at most {MaxArrayLength}");
     }
 
     object ReadNumber(JsonElement e, Type type, string path)
@@ -206,6 +214,7 @@ internal sealed partial class LevelBuilder
         foreach (var property in e.EnumerateObject())
             if (property.Name != "keys") Fail($"{path}.{property.Name}", "unknown key; a curve has \"keys\"");
         if (!e.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array) Fail($"{path}.keys", "expected an array of keys [time, value] or [time, value, inTangent, outTangent]");
+        CheckLength(keys, $"{path}.keys");
         var result = new CurveKey[keys.GetArrayLength()];
         int i = 0;
         foreach (var key in keys.EnumerateArray())

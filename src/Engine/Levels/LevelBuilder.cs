@@ -25,6 +25,12 @@ internal sealed partial class LevelBuilder
 
     static readonly string[] childKeys = ["active", "layer", "position", "rotation", "scale", "components"];
 
+    /// <summary>Most objects a level file may list.</summary>
+    public const int MaxObjects = 100_000;
+
+    /// <summary>Most values an array of a field (or a curve's keys) may hold in a level file.</summary>
+    public const int MaxArrayLength = 10_000;
+
     readonly TemplateRegistry registry;
     readonly string file;
     readonly List<LevelObject> objects = new();
@@ -125,6 +131,7 @@ internal sealed partial class LevelBuilder
         if (!root.TryGetProperty("objects", out var list)) FailFile("objects", "missing");
         if (list.ValueKind != JsonValueKind.Array) FailFile("objects", $"expected an array of objects, got {Shown(list)}");
 
+        if (list.GetArrayLength() > MaxObjects) FailFile("objects", $"{list.GetArrayLength()} objects; a level holds at most {MaxObjects}");
         int index = 0;
         foreach (var element in list.EnumerateArray()) CreateObject(index++, element);
         WireParents();
@@ -134,6 +141,7 @@ internal sealed partial class LevelBuilder
         foreach (var obj in objects)
             if (obj.Parent is null) roots.Add(obj.Root);
         foreach (var r in roots) Validate(r);
+        CheckRequired(roots);
         CheckManagers(roots);
         if (buildCount is int count) CheckBuildIndices(roots, count);
         return roots;
@@ -320,7 +328,11 @@ internal sealed partial class LevelBuilder
     {
         if (!info.TryGetMember(property.Name, out var member)) Fail(path, $"{info.DisplayName} has no field '{property.Name}'");
         if (member.IsReadOnly) Fail(path, "the field is read-only");
+        if (property.Value.ValueKind == JsonValueKind.Null && member.RefusesNull
+            && LevelTypeInfo.For(member.Type).Kind is LevelValueKind.Array or LevelValueKind.List or LevelValueKind.Record)
+            Fail(path, $"expected {(LevelTypeInfo.For(member.Type).Kind == LevelValueKind.Record ? "an object" : "an array")}, got null; the field always holds one");
         object? value = ReadValue(property.Value, member.Type, member.GetValue(target), path);
+        if (member.Range is { } range) CheckRange(value, property.Value, range, path);
         try
         {
             member.SetValue(target, value);
@@ -330,6 +342,23 @@ internal sealed partial class LevelBuilder
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             throw Failure(path, inner.Message, inner);
         }
+    }
+
+    void CheckRange(object? value, JsonElement written, LevelRangeAttribute range, string path)
+    {
+        if (value is null) return;
+        double v;
+        try
+        {
+            v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException)
+        {
+            throw new InvalidOperationException($"{path}: [LevelRange] is for number fields", e);
+        }
+        if (v >= range.Min && v <= range.Max) return;
+        Fail(path, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Shown(written)} is out of range for this field ({range.Min} to {range.Max})"));
     }
 
     // Depth-first from each root in file order, components in their order: the order in which
@@ -351,6 +380,35 @@ internal sealed partial class LevelBuilder
         }
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) Validate(children[i].SceneObject);
+    }
+
+    // After OnValidate, which may fill a link in by itself.
+    void CheckRequired(List<SceneObject> roots)
+    {
+        var all = new List<Component>();
+        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
+        foreach (var c in all)
+        {
+            string? missing = MissingIn(c, registry.ComponentTypeName(c.GetType()), 0);
+            if (missing is not null)
+                throw new SceneLoadException($"{file}: {LabelOf(c.SceneObject)}, field '{missing}': missing; the component cannot work without it");
+        }
+    }
+
+    // The path of the first required member left empty, none when all are set. Records nest a
+    // few levels at most; the depth bound only guards a record that holds itself.
+    static string? MissingIn(object target, string path, int depth)
+    {
+        if (depth > 8) return null;
+        foreach (var (name, member, required) in LevelTypeInfo.For(target.GetType()).Checked)
+        {
+            object? value = member.GetValue(target);
+            bool empty = value is null || (value is Component component && !Component.Alive(component))
+                || (value is SceneObject obj && obj.IsDestroyed);
+            if (required && empty) return path + "." + name;
+            if (!empty && value is not Component and not SceneObject && MissingIn(value!, path + "." + name, depth + 1) is { } inner) return inner;
+        }
+        return null;
     }
 
     void CheckManagers(List<SceneObject> roots)

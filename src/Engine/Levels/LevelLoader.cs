@@ -55,10 +55,20 @@ public sealed class LevelLoader(TemplateRegistry registry)
         return new LevelBuilder(Registry, file).ReadName(document.RootElement);
     }
 
+    /// <summary>Largest level file read, in bytes: the shipped ones are a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    // Only a plain file of a sane size is read: a level named by a link to a device or a pipe
+    // would otherwise read for ever or wait for ever.
     static string ReadText(string path, string file)
     {
         try
         {
+            var entry = StoredFile.Probe(path);
+            if (entry.Kind is not (EntryKind.File or EntryKind.Missing))
+                throw new SceneLoadException($"{file}: cannot be read: it is {entry.What}; a level is a plain file");
+            if (entry.Length > MaxFileBytes)
+                throw new SceneLoadException($"{file}: cannot be read: {entry.Length} bytes; a level file has at most {MaxFileBytes}");
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,13 +13,25 @@ internal sealed class LevelMember
         this.field = field;
         Type = field.FieldType;
         IsReadOnly = field.IsInitOnly;
+        Range = (LevelRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(LevelRangeAttribute), inherit: true);
+        lock (nullability) RefusesNull = !Type.IsValueType && nullability.Create(field).WriteState == NullabilityState.NotNull;
     }
+
+    static readonly NullabilityInfoContext nullability = new();
+
+    /// <summary>A reference field declared without '?': level data may not write null into it
+    /// where the code counts on a value (the loader asks this of arrays, lists and records).</summary>
+    public bool RefusesNull { get; }
 
     public LevelMember(PropertyInfo property)
     {
         this.property = property;
         Type = property.PropertyType;
+        Range = (LevelRangeAttribute?)Attribute.GetCustomAttribute(property, typeof(LevelRangeAttribute), inherit: true);
     }
+
+    /// <summary>The values a level may give the member, when it is bounded.</summary>
+    public LevelRangeAttribute? Range { get; }
 
     public Type Type { get; }
 

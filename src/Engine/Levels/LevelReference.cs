@@ -187,11 +187,15 @@ public static class LevelReference
                 if (!any) w.Append("| field | type | written as |\n|---|---|---|\n");
                 any = true;
                 w.Append("| `").Append(name).Append("` | `").Append(LevelTypeInfo.For(member.Type).DisplayName)
-                 .Append("` | ").Append(WrittenAs(member.Type)).Append(" |\n");
+                 .Append("` | ").Append(WrittenAs(member.Type)).Append(RangeOf(member)).Append(" |\n");
             }
             if (!any) w.Append("No settable fields.\n");
             w.Append('\n');
         }
+
+        static string RangeOf(LevelMember member) => member.Range is { } r
+            ? string.Create(CultureInfo.InvariantCulture, $", {r.Min} to {r.Max}")
+            : "";
 
         string WrittenAs(Type type)
         {

@@ -27,6 +27,7 @@ internal sealed class LevelTypeInfo
             : [];
         DisplayName = NameOf(type);
         BuildIndexFields = typeof(Component).IsAssignableFrom(type) ? BuildIndexFieldsOf(members) : [];
+        Checked = CheckedOf(members);
     }
 
     public static LevelTypeInfo For(Type type) => cache.GetOrAdd(type, static t => new LevelTypeInfo(t));
@@ -42,6 +43,10 @@ internal sealed class LevelTypeInfo
 
     /// <summary>The component's whole-number fields marked <see cref="BuildIndexAttribute"/>, by name.</summary>
     public KeyValuePair<string, LevelMember>[] BuildIndexFields { get; }
+
+    /// <summary>What the loader looks at after OnValidate: the members marked
+    /// <see cref="RequiredAttribute"/> and the record members whose own required members count.</summary>
+    public (string Name, LevelMember Member, bool Required)[] Checked { get; }
 
     /// <summary>The type as messages write it: "int", "float", "List&lt;Transform&gt;".</summary>
     public string DisplayName { get; }
@@ -85,7 +90,9 @@ internal sealed class LevelTypeInfo
     }
 
     // Fields first (the most derived class wins a name), then public settable properties for
-    // names no field has. The engine's own component bases hold only run-time state.
+    // names no field has. A field is a level's to set when it is public or marked [LevelField],
+    // and not [NonSerialized]; the rest is run-time state. The engine's own component bases
+    // hold only run-time state.
     static Dictionary<string, LevelMember> MembersOf(Type type)
     {
         var result = new Dictionary<string, LevelMember>(StringComparer.Ordinal);
@@ -95,6 +102,7 @@ internal sealed class LevelTypeInfo
             foreach (var f in t.GetFields(declared))
             {
                 if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.Name.Contains('<')) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(LevelFieldAttribute), false)) continue;
                 result.TryAdd(f.Name, new LevelMember(f));
             }
         }
@@ -116,6 +124,19 @@ internal sealed class LevelTypeInfo
             if (pair.Value.Type != typeof(int))
                 throw new InvalidOperationException($"{pair.Value.DeclaringType.Name}.{pair.Key}: only an int field can hold a build index");
             found.Add(pair);
+        }
+        return found.ToArray();
+    }
+
+    static (string, LevelMember, bool)[] CheckedOf(Dictionary<string, LevelMember> members)
+    {
+        var found = new List<(string, LevelMember, bool)>();
+        foreach (var (name, member) in members)
+        {
+            bool required = member.IsDefined(typeof(RequiredAttribute));
+            var kind = KindOf(member.Type, out _);
+            bool record = kind is LevelValueKind.Record or LevelValueKind.RecordStruct;
+            if (required || record) found.Add((name, member, required));
         }
         return found.ToArray();
     }

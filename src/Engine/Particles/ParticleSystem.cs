@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Levels;
 
 namespace BerryBrute.Engine.Particles;
 
@@ -59,10 +60,10 @@ public sealed class ParticleSystem : Component
     public float shapeAngle = 25f;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
-    public int burstCount = 10;
+    [LevelRange(0, 100_000)] public int burstCount = 10;
 
     /// <summary>Particles emitted per second while a cycle runs.</summary>
-    public float rateOverTime;
+    [LevelRange(0, 100_000)] public float rateOverTime;
 
     /// <summary>Size factor over the particle's life (time 0 at birth, 1 at death); none keeps the start size.</summary>
     public Curve? sizeOverLifetime;
@@ -76,7 +77,7 @@ public sealed class ParticleSystem : Component
     public SimulationSpace simulationSpace = SimulationSpace.World;
 
     /// <summary>Most particles alive at once.</summary>
-    public int maxParticles = 256;
+    [LevelRange(0, 100_000)] public int maxParticles = 256;
 
     [NonSerialized] Particle[] particles = [];
     [NonSerialized] int count;

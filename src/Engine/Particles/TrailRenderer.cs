@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Levels;
 
 namespace BerryBrute.Engine.Particles;
 
@@ -29,7 +30,7 @@ public sealed class TrailRenderer : Component
     public float minVertexDistance = 0.05f;
 
     /// <summary>Most points kept.</summary>
-    public int maxPoints = 64;
+    [LevelRange(0, 10_000)] public int maxPoints = 64;
 
     [NonSerialized] TrailPoint[] points = [];
     [NonSerialized] int oldest;

@@ -3,9 +3,11 @@ using System.Reflection;
 namespace BerryBrute.Engine.UI;
 
 /// <summary>
-/// One call a <see cref="Button"/> makes when clicked: the public or private parameterless
+/// One call a <see cref="Button"/> makes when clicked: the public parameterless
 /// method named <see cref="method"/> on <see cref="target"/>. A template's wiring points at the
 /// copy's own component after a copy (the copier remaps references inside the copied hierarchy).
+/// Level data names the method, so only a public one is called: a class's private methods stay
+/// its own.
 /// </summary>
 [Serializable]
 public sealed class ButtonClick
@@ -40,7 +42,7 @@ public sealed class ButtonClick
         }
         if (resolved is null)
         {
-            button.World?.Errors.Log($"Button '{button.Name}': {type.Name} has no method '{method}' without parameters");
+            button.World?.Errors.Log($"Button '{button.Name}': {type.Name} has no public method '{method}' without parameters");
             return;
         }
         try { resolved.Invoke(t, null); }
@@ -51,7 +53,7 @@ public sealed class ButtonClick
     {
         for (var c = type; c is not null; c = c.BaseType)
         {
-            var m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is not null) return m;
         }
         return null;

@@ -3,11 +3,12 @@ namespace BerryBrute.Game.Core;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Levels;
 
 /// <summary>A <see cref="Damageable"/> that moves: a rigid body, an animator and a move speed.</summary>
 public class Agent : Damageable
 {
-    protected RigidBody rBody = null!;
+    [LevelField] protected RigidBody rBody = null!;
     public Animator animator = null!;
     public float moveSpeed = 5f;
 

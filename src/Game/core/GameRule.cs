@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Core;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// The first-run lesson: it counts the building hits of the player's first game. Buildings
@@ -14,12 +15,12 @@ public sealed class GameRule : Singleton<GameRule>
     /// <summary>True only while the lesson runs (the first game).</summary>
     public bool useGameRules;
 
-    int hitsRequest = 3;
+    [LevelField] int hitsRequest = 3;
     int currentHits;
-    bool collectHit = true;
-    int foodRequest = 10;
+    [LevelField] bool collectHit = true;
+    [LevelField] int foodRequest = 10;
     int currentFood;
-    bool collectFood;
+    [LevelField] bool collectFood;
 
     /// <summary>Building hits counted so far.</summary>
     public int CurrentHits => currentHits;

@@ -20,10 +20,10 @@ public sealed class GameplayManager : Singleton<GameplayManager>
         Stop = 1,
     }
 
-    Player player = null!;
+    [LevelField, Required] Player player = null!;
     [NonSerialized] PostProcessVolume? volume;
     [NonSerialized] Vignette? vignette;
-    float vignetteDecaySpeed = 0.1f;
+    [LevelField] float vignetteDecaySpeed = 0.1f;
     public float currentVignette;
     public GameState gameState = GameState.Play;
 

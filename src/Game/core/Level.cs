@@ -2,12 +2,13 @@ namespace BerryBrute.Game.Core;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.UI;
+using BerryBrute.Engine.Levels;
 
 /// <summary>Fades a UI group in over the first seconds of a level.</summary>
 public sealed class Level : Behaviour
 {
-    float levelDuration = 5f;
-    UiGroup canvasGroup = null!;
+    [LevelField] float levelDuration = 5f;
+    [LevelField] UiGroup canvasGroup = null!;
     float currentDuration;
 
     protected override void Start() => currentDuration = levelDuration;

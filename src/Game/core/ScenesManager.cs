@@ -12,8 +12,8 @@ public sealed class ScenesManager : Singleton<ScenesManager>
     /// one more for every level won, and where a new run starts.</summary>
     public const string LevelNumberKey = "GAME_LEVEL_ID";
 
-    [BuildIndex] int currentLevelID = 0;
-    [BuildIndex] int nextLevelID = 1;
+    [BuildIndex, LevelField] int currentLevelID = 0;
+    [BuildIndex, LevelField] int nextLevelID = 1;
 
     protected override void Start() =>
         World.Current.Analytics.LevelStarted(string.Format(CultureInfo.InvariantCulture, "{0}", currentLevelID));

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.People;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
@@ -13,7 +14,7 @@ using BerryBrute.Game.Util;
 /// </summary>
 public sealed class PeopleAgentAim : Behaviour
 {
-    public PeopleAgent agent = null!;
+    [Required] public PeopleAgent agent = null!;
     public PeopleAgentAttack? attack;
 
     /// <summary>From the creature's scale to the attack distance.</summary>

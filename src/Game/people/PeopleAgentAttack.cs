@@ -3,6 +3,7 @@ namespace BerryBrute.Game.People;
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
@@ -16,11 +17,11 @@ using BerryBrute.Game.Util;
 public sealed class PeopleAgentAttack : Behaviour
 {
     public Animator? animator;
-    public PeopleAgent agent = null!;
-    public PeopleAgentAim aim = null!;
+    [Required] public PeopleAgent agent = null!;
+    [Required] public PeopleAgentAim aim = null!;
 
     /// <summary>Bullets start at its world position.</summary>
-    public Transform muzzlePosition = null!;
+    [Required] public Transform muzzlePosition = null!;
 
     /// <summary>The alert sign above the person, shown by its scale.</summary>
     public SceneObject? alertGO;

@@ -41,6 +41,14 @@ public sealed class PeopleAgentSpawner : Singleton<PeopleAgentSpawner>
     /// <summary>False after the game has ended: no more bullets, respawns or kill counts.</summary>
     public bool isWorking = true;
 
+    // People shoot and fall: a level with people needs both pools' templates.
+    protected override void OnValidate()
+    {
+        if (agents.Count == 0) return;
+        if (bulletPool.poolTemplate is null) throw new InvalidOperationException("field 'bulletPool.poolTemplate' is missing; the level has people, who shoot bullets");
+        if (ragdollPool.poolTemplate is null) throw new InvalidOperationException("field 'ragdollPool.poolTemplate' is missing; the level has people, who fall as ragdolls");
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

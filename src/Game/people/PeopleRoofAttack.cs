@@ -2,6 +2,7 @@ namespace BerryBrute.Game.People;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Game.Core;
 
@@ -15,13 +16,13 @@ public sealed class PeopleRoofAttack : Behaviour
     public Animator? animator;
 
     /// <summary>The roof person.</summary>
-    public PeopleAgent agent = null!;
+    [Required] public PeopleAgent agent = null!;
 
     /// <summary>The creature.</summary>
     public Transform? target;
 
     /// <summary>Bullets start at its world position.</summary>
-    public Transform muzzlePosition = null!;
+    [Required] public Transform muzzlePosition = null!;
 
     public float damage = 2f;
     public float cooldown = 0.5f;

@@ -4,20 +4,21 @@ using System.Globalization;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
+using BerryBrute.Engine.Levels;
 
 /// <summary>The creature's root: links its parts so that every other component reaches them
 /// through <see cref="Singleton{T}.instance"/>.</summary>
 public sealed class Player : Singleton<Player>
 {
-    public RigidBody rigidbody = null!;
-    public PlayerAgent agent = null!;
-    public PlayerAttack attack = null!;
-    public PlayerGrowth growth = null!;
-    public PlayerFoot foot = null!;
-    public PlayerModels models = null!;
+    [Required] public RigidBody rigidbody = null!;
+    [Required] public PlayerAgent agent = null!;
+    [Required] public PlayerAttack attack = null!;
+    [Required] public PlayerGrowth growth = null!;
+    [Required] public PlayerFoot foot = null!;
+    [Required] public PlayerModels models = null!;
 
     /// <summary>The creature's head, for wiring in the level editor.</summary>
-    public Transform head = null!;
+    [Required] public Transform head = null!;
 
     /// <summary>The punch counter label; none in levels that show no counter.</summary>
     public RemainingPunches? remainingPunches;

@@ -24,15 +24,15 @@ public sealed class PlayerAgent : Agent
 
     // A link for wiring in the level editor; nothing here reads it.
 #pragma warning disable CS0414
-    PlayerAttack attack = null!;
+    [LevelField] PlayerAttack attack = null!;
 #pragma warning restore CS0414
-    PlayerGrowth growth = null!;
+    [LevelField] PlayerGrowth growth = null!;
     int locomotionID = -1;
     Vector2 moveDirection;
-    float speedSmoothTime = 0.1f;
+    [LevelField] float speedSmoothTime = 0.1f;
     Transform? cameraTransform;
-    CameraShake.Properties takeDamageCameraShakeProperties = new(0.4f, 0.1f, 5f, 5f, 0.125f, 0.15f, 0.15f, 0f);
-    float gravityMultiplier = -2f;
+    [LevelField] CameraShake.Properties takeDamageCameraShakeProperties = new(0.4f, 0.1f, 5f, 5f, 0.125f, 0.15f, 0.15f, 0f);
+    [LevelField] float gravityMultiplier = -2f;
 
     /// <summary>The stick direction last applied (x right, y forward); zero after the level stopped.</summary>
     public Vector2 MoveDirection => moveDirection;

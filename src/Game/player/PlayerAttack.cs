@@ -7,6 +7,7 @@ using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Haptics;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// The creature's punches. Every frame it looks for the nearest damageable object around it and,
@@ -24,7 +25,7 @@ public sealed partial class PlayerAttack : Behaviour
     /// creature changes model).</summary>
     public Animator animator = null!;
 
-    LayerMask layerMask = LayerMask.Everything;
+    [LevelField] LayerMask layerMask = LayerMask.Everything;
 
     /// <summary>Damage per hit.</summary>
     public float damage = 5f;
@@ -32,10 +33,10 @@ public sealed partial class PlayerAttack : Behaviour
     /// <summary>Radius of the search for the nearest target, world units.</summary>
     public float findEnemyRadius = 3f;
 
-    float cooldown = 0.5f;
+    [LevelField] float cooldown = 0.5f;
 
     /// <summary>Columns a building loses per hit.</summary>
-    public int numberOfColumnsDestroyAtOnce = 1;
+    [LevelRange(0, 1000)] public int numberOfColumnsDestroyAtOnce = 1;
 
     /// <summary>Splash radius around the target, world units; 0 with finite punches. Buildings also
     /// measure their reach with it.</summary>

@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Player;
 
 using BerryBrute.Game.Camera;
+using BerryBrute.Engine.Levels;
 
 public sealed partial class PlayerFoot
 {
@@ -9,8 +10,8 @@ public sealed partial class PlayerFoot
     public sealed class FootCameraShake
     {
         // Compared with the creature's scale, not its feed, whatever the name says.
-        int requestFoodLevel = 10;
-        CameraShake.Properties properties = null!;
+        [LevelField] int requestFoodLevel = 10;
+        [LevelField] CameraShake.Properties properties = null!;
 
         /// <summary>From a creature scale of <c>requestFoodLevel</c> on, starts the footfall's shake.</summary>
         public void OnFootDown(float currentScale)

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Player;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
+using BerryBrute.Engine.Levels;
 
 public sealed partial class PlayerFoot
 {
@@ -11,12 +12,12 @@ public sealed partial class PlayerFoot
     public sealed class FootDamage
     {
         // Compared with the creature's scale, not its feed, whatever the name says.
-        int requestFoodLevel = 10;
-        float damage = 5f;
-        float radius = 0.125f;
-        LayerMask layerMask = LayerMask.Everything;
-        Transform leftFootTransform = null!;
-        Transform rightFootTransform = null!;
+        [LevelField] int requestFoodLevel = 10;
+        [LevelField] float damage = 5f;
+        [LevelField] float radius = 0.125f;
+        [LevelField] LayerMask layerMask = LayerMask.Everything;
+        [LevelField] Transform leftFootTransform = null!;
+        [LevelField] Transform rightFootTransform = null!;
 
         [NonSerialized] readonly List<Collider> colliders = new(8);
 

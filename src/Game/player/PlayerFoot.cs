@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Player;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// Footfalls of the creature once it is big enough: each one hurts what is under the foot that
@@ -9,10 +10,10 @@ using BerryBrute.Engine;
 /// </summary>
 public sealed partial class PlayerFoot : Behaviour
 {
-    PlayerAgent agent = null!;
-    PlayerGrowth growth = null!;
-    FootDamage footDamage = new();
-    FootCameraShake cameraShake = new();
+    [LevelField] PlayerAgent agent = null!;
+    [LevelField] PlayerGrowth growth = null!;
+    [LevelField] FootDamage footDamage = new();
+    [LevelField] FootCameraShake cameraShake = new();
 
     /// <summary>A foot came down: 0 is the left foot, any other index the right one.</summary>
     public void OnFootDown(int footIndex)

@@ -16,16 +16,16 @@ using BerryBrute.Game.UI;
 [RequiresInScene(typeof(CameraController))]
 public sealed class PlayerGrowth : Behaviour
 {
-    Transform transform = null!;
-    public Player player = null!;
-    public PlayerGrowthSettings settings = null!;
-    float growthSpeed = 1f;
-    float initFeed = 100f;
-    Vector2 feedClamp = new(20f, 250f);
-    float starveRatioPer = 1f;
-    float starveTime = 1f;
+    [LevelField, Required] Transform transform = null!;
+    [Required] public Player player = null!;
+    [Required] public PlayerGrowthSettings settings = null!;
+    [LevelField] float growthSpeed = 1f;
+    [LevelField] float initFeed = 100f;
+    [LevelField] Vector2 feedClamp = new(20f, 250f);
+    [LevelField] float starveRatioPer = 1f;
+    [LevelField] float starveTime = 1f;
     float starveCurrentTime;
-    float immuneDuration = 5f;
+    [LevelField] float immuneDuration = 5f;
     bool isImmune;
     float immuneTimer;
     float currentFeed = 250f;

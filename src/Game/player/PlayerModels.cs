@@ -18,15 +18,15 @@ public sealed partial class PlayerModels : Behaviour
     // Transformation trigger of every stage's controller.
     static readonly int TransformationID = Animator.StringToHash("transformation");
 
-    Model[] models = [];
+    [LevelField] Model[] models = [];
 
     /// <summary>Feed at which the next upgrade happens; at the top stage, that stage's own feed.</summary>
     public float feedRequest;
 
-    int initID = 0;
+    [LevelField] int initID = 0;
 
     // Emits the burst of a downgrade; a level may leave it out.
-    ParticleSystem? downgradeParticle = null;
+    [LevelField] ParticleSystem? downgradeParticle = null;
 
     int previousID;
     int currentID;

@@ -12,7 +12,7 @@ using BerryBrute.Game.Player;
 [RequiresInScene(typeof(Player))]
 public sealed class GameWinPanel : MenuPanel
 {
-    Label levelText = null!;
+    [LevelField] Label levelText = null!;
 
     /// <summary>The label that shows the level number (templates set it, as the level editor would).</summary>
     internal Label LevelText

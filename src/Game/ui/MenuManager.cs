@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.UI;
 
 using BerryBrute.Game.Core;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// Switches the level's screen UI between its panels, one menu type at a time: the old panel is
@@ -8,8 +9,8 @@ using BerryBrute.Game.Core;
 /// </summary>
 public sealed class MenuManager : Singleton<MenuManager>
 {
-    MenuType initMenuType = MenuType.Game;
-    MenuPanel[] menuPanels = [];
+    [LevelField] MenuType initMenuType = MenuType.Game;
+    [LevelField] MenuPanel[] menuPanels = [];
     [NonSerialized] readonly Dictionary<MenuType, MenuPanel> menuByType = new();
     [NonSerialized] MenuType currentMenuType = MenuType.None;
 

@@ -4,6 +4,7 @@ using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.UI;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// Base of every screen panel. A panel is never deactivated: hiding and showing only change the
@@ -11,10 +12,10 @@ using BerryBrute.Engine.UI;
 /// </summary>
 public abstract class MenuPanel : Behaviour
 {
-    protected UiGroup? canvasGroup;
-    protected UiRect? rectTransform;
+    [LevelField] protected UiGroup? canvasGroup;
+    [LevelField] protected UiRect? rectTransform;
     /// <summary>Seconds between a change of menu and the panel becoming visible.</summary>
-    protected float showDelay;
+    [LevelField] protected float showDelay;
     public MenuType menuType;
     [NonSerialized] bool showWhenEnabled;
 

@@ -13,7 +13,7 @@ using BerryBrute.Game.Core;
 [RequiresInScene(typeof(ScenesManager))]
 public sealed class PausePanel : Behaviour
 {
-    UiGroup? canvasGroup;
+    [LevelField] UiGroup? canvasGroup;
     [NonSerialized] bool isOpen;
 
     /// <summary>True while the panel is open and holds the world paused.</summary>

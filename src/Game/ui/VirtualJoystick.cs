@@ -6,6 +6,7 @@ using BerryBrute.Engine.UI;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Util;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// The floating on-screen stick that steers the creature. Invisible until a finger touches its
@@ -20,7 +21,7 @@ public sealed class VirtualJoystick : Singleton<VirtualJoystick>, IPointerDownHa
     public UiGroup canvasGroup = null!;
 
     /// <summary>Receives the direction.</summary>
-    public PlayerAgent player = null!;
+    [Required] public PlayerAgent player = null!;
 
     /// <summary>The stick's base; its size sets the drag scale.</summary>
     public UiRect containerRect = null!;

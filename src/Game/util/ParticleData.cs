@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Util;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Particles;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// The pool of one effect type: inactive copies of the type's templates made when the level
@@ -14,8 +15,8 @@ using BerryBrute.Engine.Particles;
 public class ParticleData
 {
     public ParticleType particleType = ParticleType.Hit;
-    public int defaultCapacity = 10;
-    public int maxCapacity = 20;
+    [LevelRange(0, 1000)] public int defaultCapacity = 10;
+    [LevelRange(0, 10_000)] public int maxCapacity = 20;
     public ParticleSystem[] particleTemplates = [];
     public Transform? particleParent;
     public List<ParticleSystem> particlePooler = new();

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Util;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// A typed pool of component instances, filled once by its owner and handed out lowest index
@@ -14,8 +15,8 @@ public class Pool<T> where T : Component
 {
     public T? poolTemplate;
     public string poolName = "";
-    public int defaultCapacity = 10;
-    public int maxCapacity = 20;
+    [LevelRange(0, 1000)] public int defaultCapacity = 10;
+    [LevelRange(0, 10_000)] public int maxCapacity = 20;
     public bool unlimitedPool;
     public Transform? parent;
     public List<T> pool = new();

@@ -6,6 +6,7 @@ using BerryBrute.Engine;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Util;
+using BerryBrute.Engine.Levels;
 
 /// <summary>
 /// A bush with a berry that flies to the creature along an arc that follows it, is eaten on
@@ -29,7 +30,7 @@ public sealed class BerryBush : Behaviour
     public int currentIndex;
 
     /// <summary>Points of the flight path, which is also the number of frames a flight takes.</summary>
-    public int nodes = 25;
+    [LevelRange(0, 10_000)] public int nodes = 25;
 
     public Transform? startParent;
     public Vector3 startPosition;

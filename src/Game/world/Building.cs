@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Town;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
@@ -17,6 +18,11 @@ using BerryBrute.Game.Util;
 /// when too few columns are left or its health runs out: the rest is thrown down, its roof
 /// shooters fly off, its berry bush jumps to the creature and it leaves the registry.
 /// </summary>
+[RequiresInScene(typeof(BuildingManager))]
+[RequiresInScene(typeof(ParticlesManager))]
+[RequiresInScene(typeof(CameraShake))]
+[RequiresInScene(typeof(FloatingTextManager))]
+[RequiresInScene(typeof(Player))]
 public partial class Building : Damageable
 {
     /// <summary>The pre-fractured model; filled from this object when left empty in the editor.</summary>

@@ -152,6 +152,8 @@ public class LevelLoaderTests
           "object 'a', field 'Growth.nope': Growth has no field 'nope'" },
         { """{ "id": "a", "components": { "Growth": { "runtime": 1 } } }""",
           "object 'a', field 'Growth.runtime': Growth has no field 'runtime'" },
+        { """{ "id": "a", "components": { "Growth": { "ticks": 1 } } }""",
+          "object 'a', field 'Growth.ticks': Growth has no field 'ticks'" },
         { """{ "id": "a", "components": { "Link": { "target": "@zz" } } }""",
           "object 'a', field 'Link.target': no object has id 'zz'" },
         { """{ "id": "a", "components": { "Link": { "anchor": "@a/Nope" } } }""",

@@ -122,7 +122,9 @@ public class PointerRoutingTests
     sealed class Counter : Behaviour
     {
         public int clicks;
+        public int secretCalls;
         public void OnClick_Refresh() => clicks++;
+        void OnClick_Secret() => secretCalls++;
     }
 
     // A button over an element with a recorder; the lift happens at liftX (the button spans 450…550).
@@ -184,21 +186,25 @@ public class PointerRoutingTests
         Assert.NotSame(templateButton.onClick[0], copy.GetComponentInChildren<Button>()!.onClick[0]);
     }
 
-    [Fact]
-    public void AMissingMethodIsLoggedAndTheRestStillRun()
+    // A private method is none as far as level data goes: it is not called and is logged as missing.
+    [Theory]
+    [InlineData("OnClick_Nothing")]
+    [InlineData("OnClick_Secret")]
+    public void AMissingMethodIsLoggedAndTheRestStillRun(string missing)
     {
         var ui = new UiScene();
         var rect = ui.Element("button", new(500, 250), new(100, 50));
         var counter = rect.SceneObject.AddComponent<Counter>();
         var button = rect.SceneObject.AddComponent<Button>();
-        button.onClick.Add(new ButtonClick(counter, "OnClick_Nothing"));
+        button.onClick.Add(new ButtonClick(counter, missing));
         button.onClick.Add(new ButtonClick(counter, nameof(Counter.OnClick_Refresh)));
 
         ui.Tap(500, 250);
         ui.Tap(500, 250);
 
         Assert.Equal(2, counter.clicks);
+        Assert.Equal(0, counter.secretCalls);
         Assert.Equal(2, ui.World.Errors.Count);
-        Assert.Contains("OnClick_Nothing", ui.World.Errors.Lines[0]);
+        Assert.Contains(missing, ui.World.Errors.Lines[0]);
     }
 }

@@ -43,9 +43,9 @@ public sealed class DocExamplesTests : IDisposable
     [InlineData("\"template\": \"House\"", "\"template\": \"Cabin\"", "unknown template 'Cabin'")]
     // A manager that the game manager needs in its level is left out.
     [InlineData("{ \"id\": \"people\", \"name\": \"People Spawner\", \"components\": { \"PeopleAgentSpawner\": {} } },", "", "the level has no PeopleAgentSpawner")]
-    // Loads, but the creature's growth has no tuning: it fails once it plays.
+    // The creature's growth without its tuning: a load error, not an error every frame.
     [InlineData("\"PlayerFoot\": { \"footDamage\": { \"radius\": 2.5 } }", "\"PlayerGrowth\": { \"settings\": null }",
-        "errors, the first: NullReferenceException in Creature (PlayerGrowth)")]
+        "field 'PlayerGrowth.settings': missing; the component cannot work without it")]
     // A build list naming a file that is not shipped.
     [InlineData("\"02-harbour-row.json\"", "\"02-harbour.json\"", "field 'levels[1]': file '02-harbour.json' does not exist")]
     // A JSON block that says neither kind.

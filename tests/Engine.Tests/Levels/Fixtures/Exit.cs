@@ -5,7 +5,7 @@ namespace BerryBrute.Engine.Tests.Levels.Fixtures;
 /// <summary>Leads to other scenes of the build list by their build index.</summary>
 public class Exit : Component
 {
-    [BuildIndex] int next = 1;
+    [BuildIndex, LevelField] int next = 1;
     [BuildIndex] public int back;
 
     public int Next => next;

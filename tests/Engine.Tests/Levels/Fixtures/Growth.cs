@@ -1,3 +1,4 @@
+using BerryBrute.Engine.Levels;
 using System.Numerics;
 
 namespace BerryBrute.Engine.Tests.Levels.Fixtures;
@@ -30,11 +31,14 @@ public class Growth : Behaviour
     public Material? material;
     public int? limit;
 #pragma warning disable CS0649 // set by level files only
-    float hidden;
+    [LevelField] float hidden;
+    // Run-time state of its own: no level reaches it.
+    int ticks;
 #pragma warning restore CS0649
     [NonSerialized] public int runtime;
 
     public float Hidden => hidden;
+    public int Ticks => ticks;
     public string Label { get; set; } = "";
 
     protected internal override void OnValidate() => Validated.Add($"{SceneObject.Name}:{initialFeed}");
