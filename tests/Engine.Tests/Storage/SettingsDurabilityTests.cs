@@ -32,6 +32,7 @@ public sealed class SettingsDurabilityTests(ITestOutputHelper output) : IDisposa
             int confirmed = 0, readyValue = -1;
             string? error = null;
             using var ready = new ManualResetEventSlim();
+            using var saving = new ManualResetEventSlim();
             using var child = SettingsWriterProcess.Start(unprivileged: false, "advance", dir, Key);
             child.OutputDataReceived += (_, e) =>
             {
@@ -44,7 +45,10 @@ public sealed class SettingsDurabilityTests(ITestOutputHelper output) : IDisposa
                 else if (line.StartsWith("error ", StringComparison.Ordinal)) error = line;
                 // A line cut short by the kill can only read lower than the number saved.
                 else if (int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > confirmed)
+                {
                     confirmed = n;
+                    saving.Set();
+                }
             };
             child.BeginOutputReadLine();
 
@@ -58,6 +62,9 @@ public sealed class SettingsDurabilityTests(ITestOutputHelper output) : IDisposa
             else
             {
                 Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the settings writer did not start");
+                // Once it has saved (a busy machine can take a while to get there), it saves on
+                // and on: the kill lands in the middle of one of those saves.
+                Assert.True(saving.Wait(TimeSpan.FromSeconds(60)), "the settings writer saved nothing");
                 Thread.Sleep(random.Range(0, 40));
             }
             Assert.False(child.HasExited, $"the settings writer stopped by itself: {error}");
