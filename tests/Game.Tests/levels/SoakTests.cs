@@ -25,7 +25,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 
 /// <summary>The long form (BERRY_LONG_TESTS=1): whole passes until at least three are done and
 /// 30 minutes of game time have gone by, and managed memory after every pass from the third on
-/// within 10 % of that after the second. It runs after the parallel tests and on its own, so
+/// within 10 % of that after the second and no more than 1 % above it. It runs after the parallel tests and on its own, so
 /// that the memory it measures is its own world's.</summary>
 [Collection(SoakRun.Alone)]
 public sealed class LongSoakTests(ITestOutputHelper output)
@@ -114,9 +114,16 @@ public sealed class SoakRun
 
         Assert.True(loads.Count >= levels * minPasses + 1, $"{loads.Count} loads");
         // Memory is compared from the second pass on: the first one warms up caches and pools.
+        // Within 10 % either way, and no climb of more than 1 % over the second pass: a pass
+        // retained 0.17 MB of 13.5 MB (1.3 %) while the physics simulation was kept across
+        // loads, and a run of hours would have gone on growing.
         for (int i = 2; i < memory.Count; i++)
+        {
             Assert.True(Math.Abs(memory[i] - memory[1]) <= memory[1] / 10,
                 $"managed memory after pass {i + 1} is {memory[i]} bytes, after pass 2 {memory[1]} bytes");
+            Assert.True(memory[i] - memory[1] <= memory[1] / 100,
+                $"managed memory climbs: {memory[i]} bytes after pass {i + 1}, {memory[1]} bytes after pass 2");
+        }
     }
 
     // Everything the process does not need any more is gone: what is left is what is held.
