@@ -74,7 +74,8 @@ public sealed class SoakRun
         int loadCount = scenes.LoadCount, loop = 0, checkedLines = 0;
         double levelStart = 0;
 
-        while (loop < minPasses || clock.ElapsedTime < minSeconds)
+        // Whole passes: the run ends as the first level loads again.
+        while (loop < minPasses || clock.ElapsedTime < minSeconds || scenes.ActiveScene.BuildIndex != 0)
         {
             town.Step();
             // The log is left as the program keeps it: its lines are part of what a long run holds.
