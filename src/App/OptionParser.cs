@@ -14,7 +14,8 @@ public static class OptionParser
           --level N           play the Nth level of the build list (see --list-levels)
           --seed S            seed of the random numbers (default 1)
           --data-dir DIR      folder of settings.json and events.jsonl
-          --autoplay          a bot steers the creature
+          --autoplay          a bot steers the creature and, 3 s after the win panel
+                              shows, presses continue: the build list plays round and round
           --screenshot FILE   save a PNG of the last frame (windowed)
           --report FILE       write the run's facts as JSON
           --list-levels       list the levels of the build list and exit

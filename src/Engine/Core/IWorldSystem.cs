@@ -23,6 +23,10 @@ public interface IWorldSystem
     /// <summary>Frame phase 7, before end-of-frame routines resume.</summary>
     void EndFrame(World world) { }
 
+    /// <summary>A single-mode scene load has destroyed every object but the keep-alive ones, and
+    /// the new scene's objects are not in the world yet.</summary>
+    void ScenesUnloaded(World world) { }
+
     /// <summary>A component was created (its creation hook ran) or is about to be destroyed.</summary>
     void ComponentCreated(Component component) { }
 

@@ -135,6 +135,7 @@ public sealed partial class World
                     case SystemStep.FixedStep: system.FixedStep(this, Clock.FixedDeltaTime); break;
                     case SystemStep.AfterUpdate: system.AfterUpdate(this); break;
                     case SystemStep.Render: system.Render(this); break;
+                    case SystemStep.ScenesUnloaded: system.ScenesUnloaded(this); break;
                     default: system.EndFrame(this); break;
                 }
             }
@@ -152,7 +153,11 @@ public sealed partial class World
         Errors.Log($"{e.GetType().Name} in {system.GetType().Name}.{step}: {e.Message} (the frame went on; later failures of this step are not logged)");
     }
 
-    enum SystemStep { BeginFrame, FixedStep, AfterUpdate, Render, EndFrame }
+    /// <summary>Tells every system that a single-mode load has emptied the world but for the
+    /// keep-alive objects (guarded like the frame's steps).</summary>
+    internal void ScenesUnloaded() => RunSystems(SystemStep.ScenesUnloaded);
+
+    enum SystemStep { BeginFrame, FixedStep, AfterUpdate, Render, EndFrame, ScenesUnloaded }
 
     void RunStarts()
     {

@@ -24,7 +24,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Longest single simulation step, seconds; longer fixed steps are cut into equal pieces.</summary>
     public const float MaxStepSeconds = 1f / 60f;
 
-    readonly JWorld jitter;
+    JWorld jitter;
     readonly ContactFilter filter;
     readonly List<BodyEntry> bodies = new();
     readonly List<BodyEntry> dirtyBodies = new();
@@ -45,13 +45,38 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         World = world;
         Array.Fill(collisionMatrix, uint.MaxValue);
-        // Repeatable solving: the same game and input give the same run, in every process.
-        jitter = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
-        jitter.DynamicTree.Filter = ContactFilter.KeepsPair;
         filter = new ContactFilter(this);
-        jitter.BroadPhaseFilter = filter;
-        jitter.NarrowPhaseFilter = filter;
+        // Repeatable solving: the same game and input give the same run, in every process.
+        jitter = NewSimulation(filter, Jitter2.SolveMode.Deterministic);
         rayFilter = RayAccepts;
+    }
+
+    static JWorld NewSimulation(ContactFilter filter, Jitter2.SolveMode solveMode)
+    {
+        var simulation = new JWorld { SolveMode = solveMode };
+        simulation.DynamicTree.Filter = ContactFilter.KeepsPair;
+        simulation.BroadPhaseFilter = filter;
+        simulation.NarrowPhaseFilter = filter;
+        return simulation;
+    }
+
+    /// <summary>
+    /// A level load that left no body starts a fresh simulation with the same settings. The
+    /// simulation keeps what it once needed: its pooled contact groups hold on to room for the
+    /// largest heap of bodies they ever held, and its buffers to the most bodies and contacts at
+    /// once, so a run that played level after level grew a little with every pass through them.
+    /// Bodies of keep-alive objects would have to move over; with any, the simulation stays.
+    /// </summary>
+    void IWorldSystem.ScenesUnloaded(World world)
+    {
+        Flush();
+        if (disposed || bodies.Count > 0) return;
+        var old = jitter;
+        var fresh = NewSimulation(filter, old.SolveMode);
+        fresh.Gravity = old.Gravity;
+        fresh.SolverIterations = old.SolverIterations;
+        jitter = fresh;
+        old.Dispose();
     }
 
     /// <summary>

@@ -150,5 +150,6 @@ public sealed class SceneLoader
         }
         loaded.Clear();
         world.ProcessDestroys();
+        world.ScenesUnloaded();
     }
 }

@@ -5,6 +5,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Town;
+using BerryBrute.Game.UI;
 
 /// <summary>
 /// Plays the creature for demos and unattended runs. Every frame it pushes the stick, through
@@ -16,7 +17,9 @@ using BerryBrute.Game.Town;
 /// demolished building whose standing columns are out of reach it walks round the building.
 /// It keeps no state but its own timers and uses no randomness, so a seeded run plays the same
 /// way every time. It lives on an object of its own that outlives level loads and finds the
-/// creature of whichever level is loaded. Per frame: O(buildings), no allocation.
+/// creature of whichever level is loaded. Once a level is won and the win panel has been on
+/// screen for <see cref="continueSeconds"/>, it presses the panel's continue button, so an
+/// unattended run plays the build list round and round. Per frame: O(buildings), no allocation.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -32,6 +35,10 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Share of the walking speed below which the creature counts as stuck.</summary>
     public float stuckSpeedShare = 0.25f;
 
+    /// <summary>Seconds the win panel is on screen (after its own show delay) before the bot
+    /// presses continue.</summary>
+    public float continueSeconds = 3f;
+
     // A cell's key is its lower corner: aim at the middle of the nearest column's cell.
     static readonly Vector2 CellCentre = new(0.5f, 0.5f);
 
@@ -41,6 +48,7 @@ public sealed class AutoplayBot : Behaviour
     float sidestepSign = 1f;
     int sidestepTries;
     Vector2 lastStick;
+    float winShownSeconds;
 
     /// <summary>The stick the bot pushed last frame (zero while in reach or with nothing to reach).</summary>
     public Vector2 LastStick => lastStick;
@@ -60,6 +68,7 @@ public sealed class AutoplayBot : Behaviour
 
     protected override void Update()
     {
+        WatchWinPanel();
         var player = Player.instance;
         if (player is null || player.SceneObject.IsTemplate || !player.SceneObject.ActiveInHierarchy) return;
         var agent = player.agent;
@@ -205,6 +214,24 @@ public sealed class AutoplayBot : Behaviour
         if (sidestepTries > 0 && sidestepTries % System.Math.Max(1, sidestepsPerSide) == 0) sidestepSign = -sidestepSign;
         sidestepTries++;
         sidestepLeft = sidestepSeconds * sidestepTries;
+    }
+
+    // Counts the time the win panel has been on screen and presses its continue button once the
+    // time is up. A press that loads nothing (a next level that cannot load) leaves the panel up,
+    // and the bot presses again after the same wait.
+    void WatchWinPanel()
+    {
+        var menus = MenuManager.instance;
+        var panel = menus is not null && menus.CurrentMenuType == MenuType.GameWin ? menus.GetPanel<GameWinPanel>() : null;
+        if (panel is null || !panel.IsShown)
+        {
+            winShownSeconds = 0f;
+            return;
+        }
+        winShownSeconds += Time.DeltaTime;
+        if (winShownSeconds < continueSeconds) return;
+        winShownSeconds = 0f;
+        panel.OnClick_Continue();
     }
 
     void Rest(Vector2 here)

@@ -78,6 +78,16 @@ public abstract class MenuPanel : Behaviour
         Reveal();
     }
 
+    /// <summary>Whether the panel is on screen and takes input: shown and its delay over.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            var group = Group;
+            return group.interactable && group.alpha > 0f;
+        }
+    }
+
     /// <summary>Interactable, catching the pointer, opacity 1.</summary>
     protected void Reveal()
     {
