@@ -213,13 +213,7 @@ public static class CreatureTemplate
         return puff;
     }
 
-    static SceneObject Part(string name, SceneObject parent, Vector3 localPosition)
-    {
-        var part = new SceneObject(name);
-        part.Transform.SetParent(parent.Transform, false);
-        part.Transform.LocalPosition = localPosition;
-        return part;
-    }
+    static SceneObject Part(string name, SceneObject parent, Vector3 localPosition) => Shapes.Empty(parent.Transform, name, localPosition);
 
     /// <summary>Draws <paramref name="mesh"/> at the part, scaled on a child of its own so the
     /// part's children (eyes on a head) are not stretched with it.</summary>

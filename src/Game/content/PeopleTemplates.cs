@@ -304,11 +304,5 @@ public static class PeopleTemplates
         label.positionOffset = new Vector3(0f, HealthHeight, 0f);
     }
 
-    static SceneObject Part(string name, Transform parent, Vector3 localPosition)
-    {
-        var part = new SceneObject(name);
-        part.Transform.SetParent(parent, false);
-        part.Transform.LocalPosition = localPosition;
-        return part;
-    }
+    static SceneObject Part(string name, Transform parent, Vector3 localPosition) => Shapes.Empty(parent, name, localPosition);
 }

@@ -23,6 +23,16 @@ public static class Shapes
         return obj;
     }
 
+    /// <summary>An empty child under <paramref name="parent"/> at a local position: a joint the
+    /// animations move, or a marker such as a muzzle.</summary>
+    public static SceneObject Empty(Transform parent, string name, Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        obj.Transform.LocalPosition = position;
+        return obj;
+    }
+
     public static SceneObject Box(Transform parent, string name, Material material, Vector3 position, Vector3 size, Vector3 eulerAngles = default) =>
         Part(parent, name, Primitives.Cube, material, position, size, eulerAngles);
 
