@@ -10,7 +10,8 @@ namespace BerryBrute.Engine.Raylib;
 /// before each frame, and applies the game's cursor lock and visibility after it. The left
 /// mouse button is the pointer (a finger on a phone); screen positions are flipped so y counts
 /// from the bottom. The gamepad's left stick is the "Horizontal" and "Vertical" axes, stick up
-/// being +Vertical, with a radial dead zone; whether the window has the focus goes along too.
+/// being +Vertical, with a radial dead zone; its d-pad, A, B and start buttons are the
+/// <c>Pad…</c> keys; whether the window has the focus goes along too.
 /// Keys are reported twice: held or not now, and every press from raylib's queue of presses since
 /// the last poll, so a tap that was let go again before the frame still counts. Allocates nothing
 /// per frame.
@@ -24,6 +25,19 @@ public sealed class RaylibInput
     const int MaxPressesPerPoll = 64;
 
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+
+    // The first gamepad's buttons that menus and the pause read, as keys of their own. raylib
+    // names the face buttons by place: the lower one is A on most pads, the right one B.
+    static readonly (Key Key, GamepadButton Button)[] padMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+    ];
     static readonly Key[] keyOfRaylib = BuildReverseMap(keyMap);
 
     readonly bool[] pressedInPoll = new bool[keyMap.Length];
@@ -63,8 +77,15 @@ public sealed class RaylibInput
         input.AddMouseDelta(new Vector2(delta.X, -delta.Y));
 
         var stick = Vector2.Zero;
-        if (IsGamepadAvailable(0))
+        bool pad = IsGamepadAvailable(0);
+        if (pad)
             stick = ApplyDeadZone(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        for (int i = 0; i < padMap.Length; i++)
+        {
+            var (key, button) = padMap[i];
+            input.SetKey(key, pad && IsGamepadButtonDown(0, button));
+            if (pad && IsGamepadButtonPressed(0, button)) input.PushKeyDown(key);
+        }
         input.SetPlatformAxis("Horizontal", stick.X);
         input.SetPlatformAxis("Vertical", stick.Y);
         // A window that opens without the focus (a window manager keeping it on the terminal, a

@@ -1,3 +1,4 @@
+using BerryBrute.Engine.Audio;
 using BerryBrute.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,7 +9,8 @@ namespace BerryBrute.Engine.Raylib;
 /// The desktop window of one world: opens a resizable window, runs the world's frames at its
 /// clock's target frame rate with the window's input, keeps <see cref="World.Screen"/> at the
 /// window's size and draws each frame with a <see cref="RaylibRenderer"/> (which also serves
-/// the world's screen captures). ESC is left to the game; F11 toggles full screen. One window per
+/// the world's screen captures), and plays the world's sounds on the sound card when there is
+/// one. ESC is left to the game; F11 toggles full screen. One window per
 /// process; dispose the host to close it.
 /// </summary>
 /// <remarks>raylib's prebuilt library saves a screenshot of its own (screenshotNNN.png in the
@@ -25,6 +27,9 @@ public sealed class WindowHost : IDisposable
         World = world;
         Renderer = new RaylibRenderer(world) { ShowFps = options.ShowFps };
         Input = new RaylibInput();
+        // No sound card: the mixer keeps counting its voices and the game plays on in silence.
+        Audio = RaylibAudio.Open();
+        if (Audio is not null) AudioMixer.Of(world).Output = Audio;
         world.Rendering = true;
         SyncScreen();
     }
@@ -32,6 +37,9 @@ public sealed class WindowHost : IDisposable
     public World World { get; }
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
+
+    /// <summary>The sound card's output of the world's mixer; none when there is no sound card.</summary>
+    public RaylibAudio? Audio { get; }
 
     /// <summary>
     /// Opens the window for <paramref name="world"/>. Throws
@@ -145,6 +153,12 @@ public sealed class WindowHost : IDisposable
         if (closed) return;
         closed = true;
         World.Rendering = false;
+        if (Audio is not null)
+        {
+            var mixer = AudioMixer.Of(World);
+            if (ReferenceEquals(mixer.Output, Audio)) mixer.Output = null;
+            Audio.Dispose();
+        }
         Renderer.Dispose();
         CloseWindow();
     }

@@ -1,6 +1,6 @@
 namespace BerryBrute.Engine.Input;
 
-/// <summary>Keyboard keys the game and its debug aids read.</summary>
+/// <summary>Keyboard keys, and the gamepad buttons, that the game and its debug aids read.</summary>
 public enum Key
 {
     None,
@@ -11,4 +11,8 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Home, End, PageUp, PageDown, Insert, Delete,
+
+    // The first gamepad's buttons: the d-pad, the face buttons by their place (A below, B on
+    // the right) and the start button.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
 }

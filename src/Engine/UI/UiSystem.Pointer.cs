@@ -42,7 +42,13 @@ public sealed partial class UiSystem
 
     void IWorldSystem.BeginFrame(World w)
     {
-        var events = w.Input.PointerEvents;
+        RoutePointer(w.Input);
+        UpdateFocus(w.Input);
+    }
+
+    void RoutePointer(InputSystem input)
+    {
+        var events = input.PointerEvents;
         if (events.Count == 0) return;
         elementsStale = true;
         for (int i = 0; i < events.Count; i++)

@@ -67,15 +67,7 @@ public sealed partial class UiSystem : IWorldSystem, IUiDrawSource
     void Collect()
     {
         elements.Clear();
-        ordered.Clear();
-        // Stable insertion by sort order: there are only a few canvases.
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int at = ordered.Count;
-            while (at > 0 && ordered[at - 1].sortOrder > c.sortOrder) at--;
-            ordered.Insert(at, c);
-        }
+        OrderCanvases();
         for (int i = 0; i < ordered.Count; i++)
         {
             var canvas = ordered[i];
@@ -89,6 +81,20 @@ public sealed partial class UiSystem : IWorldSystem, IUiDrawSource
         }
         collectedFrame = world.Clock.FrameCount;
         elementsStale = false;
+    }
+
+    /// <summary>The canvases in draw order into <see cref="ordered"/>.</summary>
+    void OrderCanvases()
+    {
+        ordered.Clear();
+        // Stable insertion by sort order: there are only a few canvases.
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].sortOrder > c.sortOrder) at--;
+            ordered.Insert(at, c);
+        }
     }
 
     void Visit(Transform t, Rect parentRect, float alpha, bool blocks, Canvas? root)
