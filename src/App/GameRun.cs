@@ -6,6 +6,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.UI;
 
 /// <summary>
 /// One run of the game: a world set up with the game's content, the global scene, and the level
@@ -65,6 +66,8 @@ public sealed class GameRun
         {
             throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
+        // The title of a first launch, where someone is there to press it: a player, or the bot.
+        if (!options.Headless || options.Autoplay) TitlePanel.ShowOnFirstLaunch(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
         return run;
     }

@@ -23,6 +23,7 @@ public static class GameContent
         world.Scenes.SceneLoaded += _ => physics.WarmUp();
         UiSystem.Install(world);
         ParticleSimulation.Install(world);
+        GameSounds.Install(world);
         var registry = CreateRegistry();
         // Loaded templates count as loaded objects for the managers' instance search.
         foreach (var name in registry.TemplateNames) world.RegisterTemplate(registry.Get(name));

@@ -58,20 +58,37 @@ static class UiBuilder
     }
 
     /// <summary>A rounded button with a caption; a click calls <paramref name="method"/> on
-    /// <paramref name="target"/> (a component of the same template, so copies call the copy).</summary>
+    /// <paramref name="target"/> (a component of the same template, so copies call the copy).
+    /// <paramref name="position"/> places the button's <paramref name="anchor"/> point, as
+    /// <see cref="Anchored"/> does; the button itself turns and grows about its centre. Just
+    /// before it comes its focus ring, a navy rim drawn behind it that shows while a keyboard or
+    /// gamepad has the button in focus.</summary>
     public static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, string caption, float fontSize, Component target, string method)
     {
-        var rect = Anchored(name, parent, anchor, position, size);
+        var centre = position + (Center - anchor) * size;
+        // The ring only shows round the grown button: it is as large as the button in focus, and the rim.
+        var ring = Element(name + " Focus", parent, anchor, anchor, Center, centre, size * FocusScale + new Vector2(2f * FocusRim));
+        ring.Picture(UiLook.Rounded, UiLook.Navy, raycastTarget: false);
+        ring.SceneObject.SetActive(false);
+        var rect = Element(name, parent, anchor, anchor, Center, centre, size);
         // The darker button body shows under the face as a lip: it reads as a pressable key.
         rect.Picture(UiLook.Rounded, new Color(color.R * 0.7f, color.G * 0.7f, color.B * 0.7f, color.A));
         var button = rect.SceneObject.AddComponent<Button>();
         button.onClick.Add(new ButtonClick(target, method));
+        button.focusRing = ring.SceneObject;
+        button.focusScale = FocusScale;
         var face = Element("Face", rect.Transform, Vector2.Zero, Vector2.One, Center, new Vector2(0f, 3f), new Vector2(0f, -6f));
         face.Picture(UiLook.Rounded, color);
         Stretched("Caption", face.Transform).Text(caption, fontSize, Color.White);
         return button;
     }
+
+    /// <summary>How far a focus ring reaches beyond its button in focus, pixels.</summary>
+    public const float FocusRim = 7f;
+
+    /// <summary>How much a button grows while it has the focus.</summary>
+    public const float FocusScale = 1.08f;
 
     /// <summary>A panel root that covers the whole screen and fades as one (its UI group).</summary>
     public static (UiRect Rect, UiGroup Group) Screen(string name, Transform canvas)

@@ -8,8 +8,9 @@ using BerryBrute.Game.UI;
 using static BerryBrute.Game.Content.UiBuilder;
 
 /// <summary>
-/// The level's screen UI and its floating feedback: "Canvas" (the in-game, lose, win and pause
-/// panels), "FloatingText", "FloatingSprite" and "FloatingTextManager". A level lists the
+/// The level's screen UI and its floating feedback: "Canvas" (the in-game, lose, win, pause and
+/// title panels; every one but the in-game panel takes the keyboard and gamepad focus),
+/// "FloatingText", "FloatingSprite" and "FloatingTextManager". A level lists the
 /// canvas before its MenuManager, whose <c>menuPanels</c> name "@canvas/Game Panel",
 /// "@canvas/Game Over Panel" and "@canvas/Game Win Panel". The people's screen-edge markers:
 /// "Enemy Indicator" (one marker) and "EnemyIndicatorManager", whose <c>indicatorParent</c> a
@@ -21,6 +22,7 @@ static class UiTemplates
     public const string GameOverPanelName = "Game Over Panel";
     public const string GameWinPanelName = "Game Win Panel";
     public const string PausePanelName = "Pause Panel";
+    public const string TitlePanelName = "Title Panel";
     public const string EnemyIndicatorsName = "Enemy Indicators";
     public const string EnemyIndicatorName = "Enemy Indicator";
     public const string EnemyIndicatorManagerName = "EnemyIndicatorManager";
@@ -53,8 +55,9 @@ static class UiTemplates
         BuildGamePanel(root.Transform, pause);
         BuildGameOverPanel(root.Transform);
         BuildGameWinPanel(root.Transform);
-        // Drawn last, on top of every other panel.
+        // Drawn last, on top of every other panel; the title over the pause panel.
         pause.Transform.SetAsLastSibling();
+        BuildTitlePanel(root.Transform);
         return root;
     }
 
@@ -102,8 +105,9 @@ static class UiTemplates
         var card = Card(rect.Transform, new Vector2(600f, 380f));
         Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -36f), new Vector2(560f, 80f)).Text("GAME OVER", 64f, UiLook.Berry);
         Anchored("Subtitle", card.Transform, TopCenter, new Vector2(0f, -124f), new Vector2(560f, 40f)).Text("The town held out this time.", 28f, UiLook.Navy);
-        RoundButton("Restart Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(340f, 100f),
+        var retry = RoundButton("Restart Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(340f, 100f),
             UiLook.Leaf, "TRY AGAIN", 44f, panel, nameof(GameOverPanel.OnClick_Refresh));
+        rect.SceneObject.AddComponent<FocusScope>().firstFocus = retry;
     }
 
     static void BuildGameWinPanel(Transform canvas)
@@ -120,23 +124,54 @@ static class UiTemplates
             Anchored("Star " + (i + 1), card.Transform, Center, new Vector2((i - 1) * 76f, 8f + (i == 1 ? 14f : 0f)), new Vector2(56f, 56f))
                 .Picture(UiLook.Round, UiLook.Sun, raycastTarget: false);
         }
-        RoundButton("Continue Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(400f, 110f),
+        var next = RoundButton("Continue Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(400f, 110f),
             UiLook.Leaf, "CONTINUE", 48f, panel, nameof(GameWinPanel.OnClick_Continue));
+        rect.SceneObject.AddComponent<FocusScope>().firstFocus = next;
     }
 
     static PausePanel BuildPausePanel(Transform canvas)
     {
         var (rect, _) = Screen(PausePanelName, canvas);
         var panel = rect.SceneObject.AddComponent<PausePanel>();
-        var card = Card(rect.Transform, new Vector2(440f, 470f));
+        var card = Card(rect.Transform, new Vector2(440f, 560f));
         Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -32f), new Vector2(400f, 72f)).Text("PAUSED", 56f, UiLook.Navy);
-        RoundButton("Resume Button", card.Transform, TopCenter, new Vector2(0f, -128f), new Vector2(320f, 80f),
+        var resume = RoundButton("Resume Button", card.Transform, TopCenter, new Vector2(0f, -128f), new Vector2(320f, 80f),
             UiLook.Leaf, "RESUME", 32f, panel, nameof(PausePanel.OnClick_Resume));
         RoundButton("Restart Button", card.Transform, TopCenter, new Vector2(0f, -228f), new Vector2(320f, 80f),
             UiLook.Orange, "RESTART", 32f, panel, nameof(PausePanel.OnClick_Restart));
-        RoundButton("Quit Button", card.Transform, TopCenter, new Vector2(0f, -328f), new Vector2(320f, 80f),
+        // The sound volume: quieter, the stored percentage, louder.
+        RoundButton("Volume Down Button", card.Transform, TopCenter, new Vector2(-124f, -328f), new Vector2(72f, 72f),
+            UiLook.Sky, "-", 40f, panel, nameof(PausePanel.OnClick_VolumeDown));
+        panel.VolumeText = Anchored("Volume", card.Transform, TopCenter, new Vector2(0f, -328f), new Vector2(170f, 72f))
+            .Text("VOLUME 80%", 26f, UiLook.Navy);
+        RoundButton("Volume Up Button", card.Transform, TopCenter, new Vector2(124f, -328f), new Vector2(72f, 72f),
+            UiLook.Sky, "+", 40f, panel, nameof(PausePanel.OnClick_VolumeUp));
+        RoundButton("Quit Button", card.Transform, TopCenter, new Vector2(0f, -420f), new Vector2(320f, 80f),
             UiLook.Berry, "QUIT", 32f, panel, nameof(PausePanel.OnClick_Quit));
+        // Escape and the pad's B button close the panel through the pause key, not a back button.
+        rect.SceneObject.AddComponent<FocusScope>().firstFocus = resume;
         return panel;
+    }
+
+    /// <summary>The title of a first launch: the name, the goal and how to steer, and a start
+    /// button; a press anywhere closes it.</summary>
+    static void BuildTitlePanel(Transform canvas)
+    {
+        var (rect, _) = Screen(TitlePanelName, canvas);
+        var panel = rect.SceneObject.AddComponent<TitlePanel>();
+        var card = Card(rect.Transform, new Vector2(760f, 500f));
+        Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -30f), new Vector2(720f, 110f)).Text("BERRY BRUTE", 92f, UiLook.Berry);
+        Anchored("Goal", card.Transform, TopCenter, new Vector2(0f, -146f), new Vector2(720f, 48f))
+            .Text("Smash every building in town!", 38f, UiLook.Navy);
+        Anchored("Steer", card.Transform, TopCenter, new Vector2(0f, -208f), new Vector2(720f, 40f))
+            .Text("Drag anywhere (or WASD, arrows, a gamepad stick) to walk.", 25f, UiLook.Navy);
+        Anchored("Grow", card.Transform, TopCenter, new Vector2(0f, -248f), new Vector2(720f, 40f))
+            .Text("You punch by yourself. Eat berries to grow. ESC pauses.", 25f, UiLook.Navy);
+        var start = RoundButton("Start Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(360f, 110f),
+            UiLook.Leaf, "START", 52f, panel, nameof(TitlePanel.OnClick_Start));
+        var scope = rect.SceneObject.AddComponent<FocusScope>();
+        scope.firstFocus = start;
+        scope.backButton = start;
     }
 
     /// <summary>A dimmed screen that catches the pointer, with a centred rounded card on it.</summary>

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.People;
 
+using BerryBrute.Game.Content;
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
@@ -109,6 +110,7 @@ public sealed class PeopleAgentSpawner : Singleton<PeopleAgentSpawner>
         bullet.source = source;
         bullet.Initialize(target.Position + targetOffset, damage);
         World?.Count(BulletsFiredCounter);
+        GameSounds.Play(GameSound.Gunshot, gain: 0.45f, spread: 0.1f);
     }
 
     /// <summary>Sets the working flag and plays every listed person's end animation with the

@@ -63,6 +63,7 @@ public sealed class AutoplayBot : Behaviour
         ArgumentNullException.ThrowIfNull(world);
         var obj = world.CreateObject("Autoplay");
         obj.MarkKeepAlive();
+        AutoplayTitlePress.Install(world);
         return obj.AddComponent<AutoplayBot>();
     }
 

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Game.Content;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
@@ -100,6 +101,7 @@ public sealed class PlayerAgent : Agent
     public override void TakeDamage(DamageInfo damageInfo)
     {
         growth.Starve(damageInfo.amount, false);
+        GameSounds.Play(GameSound.Hit, gain: 0.8f);
         CameraShake.instance.StartShake(takeDamageCameraShakeProperties);
         var manager = GameplayManager.instance;
         float v = manager.currentVignette;

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using BerryBrute.Engine;
@@ -95,6 +96,7 @@ public sealed partial class PlayerAttack : Behaviour
         }
         ApplyDamage(hit.damageable!);
         World.Current.Count(PunchesLandedCounter);
+        GameSounds.Play(GameSound.Punch);
 
         if (hit.damageable!.isDead) target = new Target();
         if (finitePunches)

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Game.Content;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
@@ -60,6 +61,7 @@ public sealed class PlayerGrowth : Behaviour
     public void Feed(float amount)
     {
         if (isImmune) immuneTimer = immuneDuration;
+        GameSounds.Play(GameSound.Berry, gain: 0.7f, spread: 0.12f);
         ShowFloatingText("#cd5736", "+", new Vector2(1f, 5f), new Vector2(3f, 3.5f), new Vector2(3.5f, 3.5f));
         SetCurrentFeed(currentFeed + amount, false);
         CameraController.instance.ApplyGrowthOffset(amount);

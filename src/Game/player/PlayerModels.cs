@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Player;
 
+using BerryBrute.Game.Content;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Levels;
@@ -54,6 +55,7 @@ public sealed partial class PlayerModels : Behaviour
             currentID = nextID;
             Player.instance.growth.SetImmune();
             UpdatePlayer();
+            GameSounds.Play(GameSound.Transformation, spread: 0f);
             return;
         }
         if (canDowngrade)
@@ -89,6 +91,8 @@ public sealed partial class PlayerModels : Behaviour
         currentID = previousID;
         downgradeParticle?.Emit(20);
         UpdatePlayer();
+        // Shrinking: the growing sound, lower and softer.
+        GameSounds.Play(GameSound.Transformation, gain: 0.6f, pitch: 0.6f, spread: 0f);
     }
 
     void SetModel(int id, bool active) => SetModel(models[id], active);

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.UI;
 
+using BerryBrute.Game.Content;
 using System.Collections;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
@@ -31,6 +32,7 @@ public sealed class GameWinPanel : MenuPanel
         levelText.text = ScenesManager.instance.GetCurrentLevelSave();
         yield return Wait.Seconds(showDelay);
         Reveal();
+        GameSounds.Play(GameSound.Win, spread: 0f);
         Player.instance.GameOver(true);
     }
 }

@@ -4,8 +4,10 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Input;
 
 /// <summary>
-/// Watches the Escape key for the pause panel, and the window's focus: a window that loses the
-/// focus pauses the game (getting it back leaves the panel open, for the player to resume). It is
+/// Watches the Escape key and the pad's start button for the pause panel (and the pad's B button,
+/// which closes it), and the window's focus: a window that loses the focus pauses the game
+/// (getting it back leaves the panel open, for the player to resume). While the title is up the
+/// title has the keys, and the pause panel stays shut. It is
 /// a world system rather than a per-frame hook because a paused world runs no per-frame hooks, yet
 /// Escape must also end the pause. Installed once per world; it reads the key and the focus after
 /// the input system has taken this frame's.
@@ -38,10 +40,14 @@ sealed class PauseKey : IWorldSystem
     {
         var input = world.Input;
         bool focusLost = input.FocusLost;
-        if (!focusLost && !input.GetKeyDown(Key.Escape)) return;
+        bool toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
+        bool back = input.GetKeyDown(Key.PadB);
+        if (!focusLost && !toggle && !back) return;
         var target = panel;
         if (!Component.Alive(target) || !target!.IsActiveAndEnabled) return;
+        if (TitlePanel.OpenIn(world) is not null) return;
         if (focusLost) target.Pause();
-        else target.Toggle();
+        else if (toggle) target.Toggle();
+        else target.Resume();
     }
 }

@@ -3,18 +3,28 @@ namespace BerryBrute.Game.UI;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.UI;
+using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 
 /// <summary>
-/// The pause panel: Escape (or the pause button) opens it and stops game time; Resume, Restart
-/// and Quit close it. It runs no timed routines and no per-frame hooks, since neither runs while
-/// the world is paused; its buttons and Escape are handled in the frame's event phase.
+/// The pause panel: Escape, the pad's start button (or the pause button) opens it and stops game
+/// time; Resume, Restart and Quit close it, and its volume buttons set the stored sound volume.
+/// It runs no timed routines and no per-frame hooks, since neither runs while the world is
+/// paused; its buttons and keys are handled in the frame's event phase.
 /// </summary>
 [RequiresInScene(typeof(ScenesManager))]
 public sealed class PausePanel : Behaviour
 {
     [LevelField] UiGroup? canvasGroup;
+    [LevelField] Label? volumeText;
     [NonSerialized] bool isOpen;
+
+    /// <summary>The label that shows the volume (templates set it, as the level editor would).</summary>
+    internal Label? VolumeText
+    {
+        get => volumeText;
+        set => volumeText = value;
+    }
 
     /// <summary>True while the panel is open and holds the world paused.</summary>
     public bool IsOpen => isOpen;
@@ -56,6 +66,7 @@ public sealed class PausePanel : Behaviour
         if (isOpen) return;
         isOpen = true;
         World.Current.Paused = true;
+        ShowVolume(GameSounds.StoredVolume(World.Current));
         SetShown(true);
     }
 
@@ -80,6 +91,18 @@ public sealed class PausePanel : Behaviour
     }
 
     public void OnClick_Quit() => World.Current.RequestQuit();
+
+    /// <summary>One step louder; stored at once.</summary>
+    public void OnClick_VolumeUp() => ShowVolume(GameSounds.StepVolume(World.Current, 1));
+
+    /// <summary>One step quieter; stored at once.</summary>
+    public void OnClick_VolumeDown() => ShowVolume(GameSounds.StepVolume(World.Current, -1));
+
+    // Formatted only when the panel opens or the volume changes.
+    void ShowVolume(int percent)
+    {
+        if (volumeText is not null) volumeText.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"VOLUME {percent}%");
+    }
 
     void SetShown(bool shown)
     {

@@ -1,5 +1,6 @@
 namespace BerryBrute.Game.Town;
 
+using BerryBrute.Game.Content;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
@@ -99,6 +100,7 @@ public partial class Building : Damageable
         if (nearest.LengthSquared() < 1e-10f) return;
 
         ParticlesManager.instance.BuildingHit(Transform.Position, Vector3.Zero, null);
+        GameSounds.Play(GameSound.Crumble, gain: 0.7f);
         CameraShake.instance.StartShake(hitProperties);
         FloatingText(damageInfo);
         var rule = GameRule.instance;
@@ -127,6 +129,8 @@ public partial class Building : Damageable
             var shooter = roofPeoples[i];
             if (Alive(shooter)) PeopleAgentSpawner.instance.RagdollRequest(shooter.agent, Transform.Position);
         }
+        // The whole building coming down: the crumble, deeper and at full strength.
+        GameSounds.Play(GameSound.Crumble, pitch: 0.75f);
         var manager = BuildingManager.instance;
         manager.RemoveBuilding(this);
         manager.DestroyBuilding(columns.GetAllColumn(), 30f);
