@@ -29,16 +29,8 @@ public sealed partial class UiSystem
     /// </summary>
     void UpdateFocus(InputSystem input)
     {
-        var previousScope = scope;
-        FindScope();
-        if (scope is null)
-        {
-            Focus(null);
-            return;
-        }
-        if (!ReferenceEquals(scope, previousScope) || focused is null || !focusables.Contains(focused))
-            Focus(FirstFocus(scope));
-        if (focused is null) return;
+        RefreshFocus();
+        if (scope is null || focused is null) return;
 
         var direction = Vector2.Zero;
         if (Pressed(input, Key.Up, Key.PadUp)) direction = Vector2.UnitY;
@@ -63,6 +55,21 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>Finds the open scope; a new one, or a focused button that left it, focuses the
+    /// scope's first button; no scope, no focus.</summary>
+    void RefreshFocus()
+    {
+        var previousScope = scope;
+        FindScope();
+        if (scope is null)
+        {
+            Focus(null);
+            return;
+        }
+        if (!ReferenceEquals(scope, previousScope) || focused is null || !focusables.Contains(focused))
+            Focus(FirstFocus(scope));
+    }
+
     static bool Pressed(InputSystem input, Key key, Key pad) => input.GetKeyDown(key) || input.GetKeyDown(pad);
 
     void Focus(Button? button)
@@ -81,39 +88,50 @@ public sealed partial class UiSystem
         return focusables.Count > 0 ? focusables[0] : null;
     }
 
-    /// <summary>The button whose centre lies nearest in <paramref name="direction"/> from the
-    /// centre of <paramref name="from"/>: distance along the direction plus twice the distance
-    /// across it, so a button in line wins over a nearer one off to the side. None when no button
-    /// lies that way.</summary>
+    /// <summary>
+    /// The nearest button in <paramref name="direction"/> from <paramref name="from"/> (its centre
+    /// further that way). Buttons in the beam, those that overlap <paramref name="from"/> across
+    /// the direction (the next row of a column, the next button of a row), come first, nearest
+    /// along the direction; without one, the score is the distance along plus twice the distance
+    /// across, so a button nearly in line wins over a nearer one far off to the side. Ties go to
+    /// the earlier button. None when no button lies that way.
+    /// </summary>
     Button? Nearest(Button from, Vector2 direction)
     {
-        var origin = Centre(from);
+        var origin = Bounds(from);
+        var centre = origin.Center;
         Button? best = null;
+        bool bestInBeam = false;
         float bestScore = float.PositiveInfinity;
         for (int i = 0; i < focusables.Count; i++)
         {
             var b = focusables[i];
             if (ReferenceEquals(b, from)) continue;
-            var d = Centre(b) - origin;
+            var r = Bounds(b);
+            var d = r.Center - centre;
             float along = Vector2.Dot(d, direction);
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2f * across;
-            if (score < bestScore)
+            bool inBeam = direction.X != 0f
+                ? r.Min.Y < origin.Max.Y && r.Max.Y > origin.Min.Y
+                : r.Min.X < origin.Max.X && r.Max.X > origin.Min.X;
+            float score = inBeam ? along : along + 2f * across;
+            if (inBeam && !bestInBeam || inBeam == bestInBeam && score < bestScore)
             {
-                bestScore = score;
                 best = b;
+                bestInBeam = inBeam;
+                bestScore = score;
             }
         }
         return best;
     }
 
-    static Vector2 Centre(Button button)
+    static Rect Bounds(Button button)
     {
         var rect = button.GetComponent<UiRect>();
-        if (rect is null) return new Vector2(button.Transform.Position.X, button.Transform.Position.Y);
-        var r = rect.ScreenRect;
-        return r.Min + r.Size * 0.5f;
+        if (rect is not null) return rect.ScreenRect;
+        var p = button.Transform.Position;
+        return new Rect(new Vector2(p.X, p.Y), Vector2.Zero);
     }
 
     /// <summary>The open scope drawn last, and its focusable buttons.</summary>

@@ -46,6 +46,10 @@ public sealed partial class UiSystem
         UpdateFocus(w.Input);
     }
 
+    // A panel opened during the frame (by a key another system read, a behaviour, a routine) gets
+    // its focus before the next frame's keys arrive.
+    void IWorldSystem.EndFrame(World w) => RefreshFocus();
+
     void RoutePointer(InputSystem input)
     {
         var events = input.PointerEvents;

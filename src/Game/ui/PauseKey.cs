@@ -45,7 +45,7 @@ sealed class PauseKey : IWorldSystem
         if (!focusLost && !toggle && !back) return;
         var target = panel;
         if (!Component.Alive(target) || !target!.IsActiveAndEnabled) return;
-        if (TitlePanel.OpenIn(world) is not null) return;
+        if (TitlePanel.HoldsKeys(world)) return;
         if (focusLost) target.Pause();
         else if (toggle) target.Toggle();
         else target.Resume();

@@ -25,6 +25,7 @@ public sealed class TitlePanel : Behaviour, IPointerDownHandler
     sealed class Open
     {
         public TitlePanel? panel;
+        public int closedInFrame = -1;
     }
 
     /// <summary>True while the title is on screen and holds the world paused.</summary>
@@ -36,6 +37,11 @@ public sealed class TitlePanel : Behaviour, IPointerDownHandler
         var panel = world.Local<Open>().panel;
         return Alive(panel) && panel!.isOpen ? panel : null;
     }
+
+    /// <summary>True while the title is open, and in the frame in which it closed: the key that
+    /// closed it is the title's, not the pause panel's.</summary>
+    public static bool HoldsKeys(World world) =>
+        OpenIn(world) is not null || world.Local<Open>().closedInFrame == world.Clock.FrameCount;
 
     /// <summary>Opens the loaded level's title panel when the title has never been closed on this
     /// machine; true when it opened.</summary>
@@ -87,6 +93,7 @@ public sealed class TitlePanel : Behaviour, IPointerDownHandler
         var world = World ?? World.Current;
         isOpen = false;
         world.Local<Open>().panel = null;
+        world.Local<Open>().closedInFrame = world.Clock.FrameCount;
         world.Settings.SetInt(SAVE, 1);
         world.Paused = false;
         SetShown(false);

@@ -130,7 +130,7 @@ public class FocusNavigationTests
         var middle = m.Buttons["Middle"];
         Assert.True(top.IsFocused);
         Assert.True(top.focusRing!.ActiveSelf);
-        Assert.Equal(new Vector3(top.focusScale, top.focusScale, 1f), top.Transform.LocalScale);
+        Assert.Equal(new Vector3(top.focusScale), top.Transform.LocalScale);
         Assert.False(middle.IsFocused);
         Assert.False(middle.focusRing!.ActiveSelf);
 
