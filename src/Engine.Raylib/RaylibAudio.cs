@@ -22,9 +22,10 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     RaylibAudio() { }
 
     /// <summary>Opens the audio device; none when there is no usable one (raylib's complaint
-    /// about it stays below the window's log level).</summary>
+    /// about it stays below the window's log level, and ALSA's is silenced).</summary>
     public static RaylibAudio? Open()
     {
+        AlsaQuiet.Apply();
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudio();
         CloseAudioDevice();

@@ -140,11 +140,11 @@ static class UiTemplates
         RoundButton("Restart Button", card.Transform, TopCenter, new Vector2(0f, -228f), new Vector2(320f, 80f),
             UiLook.Orange, "RESTART", 32f, panel, nameof(PausePanel.OnClick_Restart));
         // The sound volume: quieter, the stored percentage, louder.
-        RoundButton("Volume Down Button", card.Transform, TopCenter, new Vector2(-124f, -328f), new Vector2(72f, 72f),
+        RoundButton("Volume Down Button", card.Transform, TopCenter, new Vector2(-142f, -328f), new Vector2(72f, 72f),
             UiLook.Sky, "-", 40f, panel, nameof(PausePanel.OnClick_VolumeDown));
-        panel.VolumeText = Anchored("Volume", card.Transform, TopCenter, new Vector2(0f, -328f), new Vector2(170f, 72f))
-            .Text("VOLUME 80%", 26f, UiLook.Navy);
-        RoundButton("Volume Up Button", card.Transform, TopCenter, new Vector2(124f, -328f), new Vector2(72f, 72f),
+        panel.VolumeText = Anchored("Volume", card.Transform, TopCenter, new Vector2(0f, -328f), new Vector2(190f, 72f))
+            .Text("VOLUME 80%", 24f, UiLook.Navy);
+        RoundButton("Volume Up Button", card.Transform, TopCenter, new Vector2(142f, -328f), new Vector2(72f, 72f),
             UiLook.Sky, "+", 40f, panel, nameof(PausePanel.OnClick_VolumeUp));
         RoundButton("Quit Button", card.Transform, TopCenter, new Vector2(0f, -420f), new Vector2(320f, 80f),
             UiLook.Berry, "QUIT", 32f, panel, nameof(PausePanel.OnClick_Quit));
