@@ -69,7 +69,7 @@ static class SoundSynthesis
                 float x = grit.Next();
                 // A band of noise around the stone's tone: its low-pass less its lower part.
                 float band = high.Next(x, tone, SampleRate) - low.Next(x, tone * 0.35f, SampleRate);
-                s[from + k] += band * gain * Synth.Percussive(k / (float)SampleRate, 0.001f, 0.012f) * 2.5f;
+                s[from + k] += band * gain * Synth.Percussive(k / (float)SampleRate, 0.001f, 0.012f) * 3.5f;
             }
         }
         return Make("crumble", s);

@@ -55,7 +55,7 @@ public sealed partial class PlayerModels : Behaviour
             currentID = nextID;
             Player.instance.growth.SetImmune();
             UpdatePlayer();
-            GameSounds.Play(GameSound.Transformation, spread: 0f);
+            GameSounds.Play(GameSound.Transformation, gain: 0.7f, spread: 0f);
             return;
         }
         if (canDowngrade)
@@ -92,7 +92,7 @@ public sealed partial class PlayerModels : Behaviour
         downgradeParticle?.Emit(20);
         UpdatePlayer();
         // Shrinking: the growing sound, lower and softer.
-        GameSounds.Play(GameSound.Transformation, gain: 0.6f, pitch: 0.6f, spread: 0f);
+        GameSounds.Play(GameSound.Transformation, gain: 0.45f, pitch: 0.6f, spread: 0f);
     }
 
     void SetModel(int id, bool active) => SetModel(models[id], active);
