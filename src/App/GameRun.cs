@@ -66,8 +66,10 @@ public sealed class GameRun
         {
             throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
-        // The title of a first launch, where someone is there to press it: a player, or the bot.
-        if (!options.Headless || options.Autoplay) TitlePanel.ShowOnFirstLaunch(world);
+        // The title of a first launch, where someone is there to press it: a player at the window,
+        // or the bot. A run timed by --seconds without the bot is left without it: the title holds
+        // game time still, so such a run would never end.
+        if (options.Autoplay || (!options.Headless && options.Seconds is null)) TitlePanel.ShowOnFirstLaunch(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
         return run;
     }

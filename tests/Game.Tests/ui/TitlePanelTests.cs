@@ -133,15 +133,18 @@ public class TitlePanelTests
     }
 
     [Theory]
-    [InlineData(false, false, false)]  // headless, nobody to press it: no title
-    [InlineData(false, true, true)]    // headless with the bot: the bot presses through it
-    [InlineData(true, false, true)]    // a window: the player
-    public void TheProgramShowsTheTitleOnTheFirstLaunchWhereSomeoneCanPressIt(bool window, bool autoplay, bool shown)
+    [InlineData(false, false, null, false)]  // headless, nobody to press it: no title
+    [InlineData(false, true, null, true)]    // headless with the bot: the bot presses through it
+    [InlineData(false, true, 5.0, true)]
+    [InlineData(true, false, null, true)]    // a window: the player
+    [InlineData(true, true, 5.0, true)]
+    [InlineData(true, false, 5.0, false)]    // a window timed in game time, nobody to press: it would never end
+    public void TheProgramShowsTheTitleOnTheFirstLaunchWhereSomeoneCanPressIt(bool window, bool autoplay, double? seconds, bool shown)
     {
         var data = Directory.CreateTempSubdirectory("bb-title-").FullName;
         try
         {
-            var options = new RunOptions { Headless = !window, Level = 1, Autoplay = autoplay, DataDirectory = data };
+            var options = new RunOptions { Headless = !window, Level = 1, Autoplay = autoplay, Seconds = seconds, DataDirectory = data };
             var run = GameRun.Start(options, GameContent.DefaultLevelsFolder, data);
             Assert.Equal(shown, TitlePanel.OpenIn(run.World) is not null);
             Assert.Equal(shown, run.World.Paused);
