@@ -6,6 +6,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 
 /// <summary>The town's ground, streets and scenery, and its light.</summary>
 public static class TownTemplates
@@ -34,7 +35,8 @@ public static class TownTemplates
         return sun;
     }
 
-    /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on.</summary>
+    /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on, and its
+    /// edge, less a margin, is the edge of the town the creature may walk in.</summary>
     static SceneObject BuildGround()
     {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
@@ -42,6 +44,7 @@ public static class TownTemplates
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -0.5f, 0);
         box.size = new Vector3(160, 1, 160);
+        ground.AddComponent<TownBounds>();
         return ground;
     }
 
@@ -119,6 +122,8 @@ public static class TownTemplates
         var pond = new SceneObject("Pond");
         Shapes.Cylinder(pond.Transform, "Water", Palette.Water, new Vector3(0, 0.03f, 0), new Vector3(7f, 0.03f, 5f));
         Shapes.Cylinder(pond.Transform, "Shore", Palette.Sidewalk, new Vector3(0, 0.015f, 0), new Vector3(7.8f, 0.015f, 5.8f));
+        // The water's ellipse, as wide as the "Water" disc.
+        pond.AddComponent<Water>().radius = new Vector2(3.5f, 2.5f);
         return pond;
     }
 

@@ -6,13 +6,15 @@ using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// The creature's agent. The stick's direction, turned into the main camera's frame, moves the
 /// body every physics step at the full walking speed (<see cref="Agent.moveSpeed"/>, written by
 /// <see cref="PlayerGrowth"/> every frame) whatever the deflection; every frame it eases the
 /// locomotion animation between idle and walk. A hit costs feed instead of health, shakes the
-/// camera and darkens the screen's edges.
+/// camera and darkens the screen's edges. It wades slowly through water and stops at the town's
+/// edge (<see cref="TownBounds"/>).
 /// </summary>
 [RequiresInScene(typeof(GameplayManager))]
 [RequiresInScene(typeof(CameraController))]
@@ -84,7 +86,12 @@ public sealed class PlayerAgent : Agent
         var n = length <= NormaliseEpsilon ? Vector3.Zero : h / length;
         float s = moveSpeed * 30f * Time.FixedDeltaTime;
         var body = rBody;
-        body.Velocity = new Vector3(n.X * s, body.Velocity.Y + gravityMultiplier, n.Z * s);
+        var world = World!;
+        var position = body.Position;
+        if (Water.At(world, position) is { } water) s *= water.wadeSpeed;
+        var velocity = new Vector3(n.X * s, body.Velocity.Y + gravityMultiplier, n.Z * s);
+        if (TownBounds.Of(world) is { } bounds) velocity = bounds.Constrain(position, velocity, Time.FixedDeltaTime);
+        body.Velocity = velocity;
     }
 
     /// <summary>
