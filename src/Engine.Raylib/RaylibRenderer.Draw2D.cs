@@ -132,11 +132,39 @@ public sealed partial class RaylibRenderer
             case SpriteShape.Triangle:
                 DrawTurnedTriangle(centre, half, rotationDegrees, tint);
                 break;
+            case SpriteShape.Star:
+                DrawTurnedStar(centre, half, rotationDegrees, tint);
+                break;
         }
         if (clip) EndScissorMode();
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.75f), 16, 96);
+
+    // A five-pointed star filling its rectangle, one point up, turned counter-clockwise on the
+    // screen: a fan of ten triangles from the centre.
+    static void DrawTurnedStar(Vector2 centre, Vector2 half, float rotationDegrees, RlColor tint)
+    {
+        Span<Vector2> corners = stackalloc Vector2[StarOutline.CornerCount];
+        StarOutline.Corners(half, corners);
+        float a = rotationDegrees * Rotation3.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var c = corners[i];
+            corners[i] = centre + new Vector2(c.X * cos - c.Y * sin, -(c.X * sin + c.Y * cos));
+        }
+        for (int i = 0; i < corners.Length; i++)
+            DrawTriangleFacingUs(centre, corners[i], corners[(i + 1) % corners.Length], tint);
+    }
+
+    // raylib draws only triangles whose corners run counter-clockwise as seen on the screen.
+    static void DrawTriangleFacingUs(Vector2 a, Vector2 b, Vector2 c, RlColor tint)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) DrawTriangle(a, b, c, tint);
+        else DrawTriangle(a, c, b, tint);
+    }
 
     // A triangle pointing up in its rectangle, turned counter-clockwise on the screen.
     static void DrawTurnedTriangle(Vector2 centre, Vector2 half, float rotationDegrees, RlColor tint)

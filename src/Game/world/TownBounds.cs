@@ -85,6 +85,9 @@ public sealed class TownBounds : Behaviour
 
     static float Axis(float p, float v, float lo, float hi, float soft, float dt, float returnRate)
     {
+        // A speed the body refuses (not finite, or past the physics' limit) is left for it to
+        // refuse, rather than turned into a dash to the edge.
+        if (!(MathF.Abs(v) <= PhysicsSystem.MaxSpeed)) return v;
         float step = dt > 0f ? dt : 1f;
         if (p > hi) return MathF.Min(v, (hi - p) * returnRate);
         if (p < lo) return MathF.Max(v, (lo - p) * returnRate);
