@@ -23,9 +23,9 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// Lays out <see cref="segments"/> inside <paramref name="rect"/> (raylib's top-down pixels;
     /// a zero-size rectangle anchors the text at a point) by <paramref name="alignment"/>, one line
-    /// per "\n", and draws it.
+    /// per "\n", and draws it, under a rim of <paramref name="outline"/> when its alpha is above 0.
     /// </summary>
-    unsafe void DrawTextBlock(Rectangle rect, float fontSize, TextAlignment alignment, bool shadow)
+    unsafe void DrawTextBlock(Rectangle rect, float fontSize, TextAlignment alignment, bool shadow, Color outline = default)
     {
         if (segments.Count == 0) return;
         var font = fonts.Font;
@@ -78,7 +78,18 @@ public sealed partial class RaylibRenderer
             var at = new Vector2(MathF.Round(left + piece.X), MathF.Round(top + piece.Line * fontSize * LineAdvance));
             fixed (byte* text = utf8.Encode(piece.Source.AsSpan(piece.Start, piece.Length)))
             {
-                if (shadow)
+                if (outline.A > 0f)
+                {
+                    // Eight copies round the letter make its rim.
+                    float r = MathF.Max(1.5f, fontSize * 0.07f);
+                    var rim = (outline with { A = outline.A * piece.Color.A }).ToRaylib();
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        DrawTextEx(font, (sbyte*)text, at + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), fontSize, spacing, rim);
+                    }
+                }
+                else if (shadow)
                     DrawTextEx(font, (sbyte*)text, at + new Vector2(shadowOffset), fontSize, spacing, new Color(0f, 0f, 0f, 0.45f * piece.Color.A).ToRaylib());
                 DrawTextEx(font, (sbyte*)text, at, fontSize, spacing, piece.Color.ToRaylib());
             }

@@ -201,6 +201,8 @@ static class UiTemplates
         var text = root.AddComponent<WorldText>();
         text.fontSize = 0.8f;
         text.richText = true;
+        // A dark rim: the numbers read on pale grass, pavements and roofs alike.
+        text.outlineColor = UiLook.Navy;
         var floating = root.AddComponent<FloatingText>();
         floating.transform = root.Transform;
         floating.textComponent = text;
