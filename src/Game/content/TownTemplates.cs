@@ -76,6 +76,7 @@ public static class TownTemplates
         Shapes.Ball(tree.Transform, "Crown", Palette.Leaves, new Vector3(0, 2.3f, 0), new Vector3(2.4f, 2.2f, 2.4f));
         Shapes.Ball(tree.Transform, "Crown Top", Palette.LeavesLight, new Vector3(0.35f, 3.1f, -0.2f), new Vector3(1.4f, 1.3f, 1.4f));
         AddSolid(tree, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
+        tree.AddComponent<PropFade>();
         return tree;
     }
 
@@ -87,6 +88,9 @@ public static class TownTemplates
         Shapes.Box(pine.Transform, "Mid", Palette.GrassDark, new Vector3(0, 2.7f, 0), new Vector3(1.6f, 1.2f, 1.6f), new Vector3(0, 20, 0));
         Shapes.Box(pine.Transform, "Top", Palette.Leaves, new Vector3(0, 3.6f, 0), new Vector3(0.9f, 1f, 0.9f), new Vector3(0, 60, 0));
         AddSolid(pine, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
+        var fade = pine.AddComponent<PropFade>();
+        fade.height = 2.3f;
+        fade.radius = 1.2f;
         return pine;
     }
 
