@@ -8,9 +8,9 @@ using BerryBrute.Engine.Rendering;
 /// Scenery that steps aside for the view: a tree whose crown stands between the follow camera
 /// and the creature, or so close to the camera that it would fill a large part of the screen,
 /// fades to <see cref="fadedAlpha"/> and comes back when the view is clear. Only this prop's own
-/// meshes change (each renderer gets its own materials the first time it fades); buildings are
-/// not props. Runs after every other per-frame step, once the camera has moved. O(1) a frame,
-/// no allocation once the prop has faded once.
+/// meshes change: while faded they show see-through copies of their materials, made when the
+/// prop starts; clear, they show the shared ones again. Buildings are not props. Runs after every
+/// other per-frame step, once the camera has moved. O(1) a frame, no allocation.
 /// </summary>
 public sealed class PropFade : Behaviour
 {
@@ -31,12 +31,27 @@ public sealed class PropFade : Behaviour
     public float nearScreenShare = 0.18f;
 
     readonly List<MeshRenderer> renderers = new(4);
+    // Per renderer: the materials it shows when clear (shared with every other copy of the prop,
+    // so clear props still draw together) and its own see-through copies, made once up front.
+    readonly List<Material?[]> clear = new(4);
+    readonly List<Material?[]> faded = new(4);
     float alpha = 1f;
 
     /// <summary>The opacity the prop is drawn with now.</summary>
     public float Alpha => alpha;
 
-    protected override void Start() => SceneObject.GetComponentsInChildren(renderers);
+    protected override void Start()
+    {
+        SceneObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            var shared = r.sharedMaterials;
+            var own = new Material?[shared.Length];
+            for (int m = 0; m < shared.Length; m++) own[m] = shared[m]?.Clone();
+            clear.Add(shared);
+            faded.Add(own);
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -48,9 +63,16 @@ public sealed class PropFade : Behaviour
         {
             var r = renderers[i];
             if (!Alive(r)) continue;
-            var slots = r.materials;
-            for (int m = 0; m < slots.Length; m++)
-                if (slots[m] is { } material) material.color = material.color with { A = alpha };
+            if (alpha >= 1f)
+            {
+                r.sharedMaterials = clear[i];
+                continue;
+            }
+            var own = faded[i];
+            var original = clear[i];
+            for (int m = 0; m < own.Length; m++)
+                if (own[m] is { } material && original[m] is { } source) material.color = source.color with { A = source.color.A * alpha };
+            r.sharedMaterials = own;
         }
     }
 

@@ -72,9 +72,14 @@ public sealed class PropFadeTests
         level.host.StepSeconds(1f);
 
         Assert.Equal(1f, DrawnAlpha(tree));
-        // Other trees made from the same template keep the shared, untouched materials.
+        // Clear again, it shows the template's shared materials, untouched.
         var registry = new TemplateRegistry();
         TownTemplates.Register(registry);
+        var shown = new List<MeshRenderer>();
+        tree.GetComponentsInChildren(shown);
+        var template = new List<MeshRenderer>();
+        registry.Get("Tree").GetComponentsInChildren(template);
+        for (int i = 0; i < shown.Count; i++) Assert.Same(template[i].sharedMaterials[0], shown[i].sharedMaterials[0]);
         Assert.Equal(1f, DrawnAlpha(registry.Get("Tree")));
     }
 }

@@ -64,6 +64,28 @@ public sealed class WaterTests
         Assert.Equal(dry * pond.GetComponent<Water>()!.wadeSpeed, level.body.Velocity.X, 4);
     }
 
+    [Fact]
+    public void RingsShowRoundTheCreatureOnlyWhileItWades()
+    {
+        var level = CreatureLevel.WithCreatureTemplate();
+        Pond(level.world, new Vector3(10f, 0f, 0f), Vector3.One);
+        level.body.useGravity = false;
+        level.agent.Set("gravityMultiplier", 0f);
+        var wake = level.player.Transform.Find("Wake")!.SceneObject;
+        level.host.Step(2);
+        Assert.False(wake.ActiveSelf);
+
+        level.body.Position = new Vector3(11f, 0f, 1f);
+        level.host.StepPhysics();
+        level.host.Step(2);
+        Assert.True(wake.ActiveInHierarchy);
+
+        level.body.Position = new Vector3(10f, 0f, 4f);
+        level.host.StepPhysics();
+        level.host.Step(2);
+        Assert.False(wake.ActiveSelf);
+    }
+
     [Theory]
     // walking direction x, z; where the person ends: x within [min, max], z at least min
     [InlineData(1f, 0f, 6.2f, 6.5f, 0f)]        // straight at the water: stops at the shore
