@@ -93,9 +93,9 @@ public static class CreatureTemplate
         var ripples = new SceneObject("Wake");
         ripples.Transform.SetParent(root.Transform, false);
         ripples.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
-        Shapes.Cylinder(ripples.Transform, "Outer Ring", WakeFoam, Vector3.Zero, new Vector3(2.6f, 0.01f, 2.6f));
-        Shapes.Cylinder(ripples.Transform, "Inner Ring", WakeWater, new Vector3(0f, 0.01f, 0f), new Vector3(2.1f, 0.01f, 2.1f));
-        Shapes.Cylinder(ripples.Transform, "Foam", WakeFoam, new Vector3(0f, 0.02f, 0f), new Vector3(1.5f, 0.01f, 1.5f));
+        Shapes.Cylinder(ripples.Transform, "Outer Ring", WakeFoam, Vector3.Zero, new Vector3(1.7f, 0.01f, 1.7f));
+        Shapes.Cylinder(ripples.Transform, "Inner Ring", WakeWater, new Vector3(0f, 0.01f, 0f), new Vector3(1.45f, 0.01f, 1.45f));
+        Shapes.Cylinder(ripples.Transform, "Foam", WakeFoam, new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.01f, 1.1f));
         ripples.SetActive(false);
         root.AddComponent<Wake>().ripples = ripples.Transform;
 

@@ -120,7 +120,7 @@ static class UiTemplates
         Stretched("Dim", rect.Transform).Picture(null, UiLook.Dim with { A = 0.2f });
         var card = Anchored("Card", rect.Transform, MiddleLeft, new Vector2(24f, 0f), new Vector2(360f, 460f));
         card.Picture(UiLook.Rounded, UiLook.Cream);
-        Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -32f), new Vector2(340f, 60f)).Text("TOWN SMASHED!", 40f, UiLook.Orange);
+        Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -32f), new Vector2(340f, 60f)).Text("TOWN SMASHED!", 36f, UiLook.Orange);
         panel.LevelText = Anchored("Level", card.Transform, TopCenter, new Vector2(0f, -100f), new Vector2(340f, 48f)).Text("Level 1", 34f, UiLook.Navy);
         for (int i = 0; i < 3; i++)
         {
