@@ -23,9 +23,9 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// Lays out <see cref="segments"/> inside <paramref name="rect"/> (raylib's top-down pixels;
     /// a zero-size rectangle anchors the text at a point) by <paramref name="alignment"/>, one line
-    /// per "\n", and draws it.
+    /// per "\n", and draws it, under a rim of <paramref name="outline"/> when its alpha is above 0.
     /// </summary>
-    unsafe void DrawTextBlock(Rectangle rect, float fontSize, TextAlignment alignment, bool shadow)
+    unsafe void DrawTextBlock(Rectangle rect, float fontSize, TextAlignment alignment, bool shadow, Color outline = default)
     {
         if (segments.Count == 0) return;
         var font = fonts.Font;
@@ -78,7 +78,18 @@ public sealed partial class RaylibRenderer
             var at = new Vector2(MathF.Round(left + piece.X), MathF.Round(top + piece.Line * fontSize * LineAdvance));
             fixed (byte* text = utf8.Encode(piece.Source.AsSpan(piece.Start, piece.Length)))
             {
-                if (shadow)
+                if (outline.A > 0f)
+                {
+                    // Eight copies round the letter make its rim.
+                    float r = MathF.Max(1.5f, fontSize * 0.07f);
+                    var rim = (outline with { A = outline.A * piece.Color.A }).ToRaylib();
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        DrawTextEx(font, (sbyte*)text, at + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), fontSize, spacing, rim);
+                    }
+                }
+                else if (shadow)
                     DrawTextEx(font, (sbyte*)text, at + new Vector2(shadowOffset), fontSize, spacing, new Color(0f, 0f, 0f, 0.45f * piece.Color.A).ToRaylib());
                 DrawTextEx(font, (sbyte*)text, at, fontSize, spacing, piece.Color.ToRaylib());
             }
@@ -132,11 +143,39 @@ public sealed partial class RaylibRenderer
             case SpriteShape.Triangle:
                 DrawTurnedTriangle(centre, half, rotationDegrees, tint);
                 break;
+            case SpriteShape.Star:
+                DrawTurnedStar(centre, half, rotationDegrees, tint);
+                break;
         }
         if (clip) EndScissorMode();
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.75f), 16, 96);
+
+    // A five-pointed star filling its rectangle, one point up, turned counter-clockwise on the
+    // screen: a fan of ten triangles from the centre.
+    static void DrawTurnedStar(Vector2 centre, Vector2 half, float rotationDegrees, RlColor tint)
+    {
+        Span<Vector2> corners = stackalloc Vector2[StarOutline.CornerCount];
+        StarOutline.Corners(half, corners);
+        float a = rotationDegrees * Rotation3.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var c = corners[i];
+            corners[i] = centre + new Vector2(c.X * cos - c.Y * sin, -(c.X * sin + c.Y * cos));
+        }
+        for (int i = 0; i < corners.Length; i++)
+            DrawTriangleFacingUs(centre, corners[i], corners[(i + 1) % corners.Length], tint);
+    }
+
+    // raylib draws only triangles whose corners run counter-clockwise as seen on the screen.
+    static void DrawTriangleFacingUs(Vector2 a, Vector2 b, Vector2 c, RlColor tint)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) DrawTriangle(a, b, c, tint);
+        else DrawTriangle(a, c, b, tint);
+    }
 
     // A triangle pointing up in its rectangle, turned counter-clockwise on the screen.
     static void DrawTurnedTriangle(Vector2 centre, Vector2 half, float rotationDegrees, RlColor tint)

@@ -105,7 +105,7 @@ public sealed partial class RaylibRenderer
                 RichTextSpans.Parse(t.text, t.color, t.richText, spans);
                 segments.Clear();
                 foreach (var span in spans) segments.Add(new Segment(t.text, span.Start, span.Length, span.Color));
-                DrawTextBlock(new Rectangle(screen.X, screen.Y, 0f, 0f), MathF.Min(size, height), t.alignment, shadow: true);
+                DrawTextBlock(new Rectangle(screen.X, screen.Y, 0f, 0f), MathF.Min(size, height), t.alignment, shadow: true, t.outlineColor);
             }
             else
             {

@@ -110,6 +110,20 @@ public sealed class CameraController : Singleton<CameraController>
         growthOffset = new Vector3(0f, lift, -lift);
     }
 
+    /// <summary>
+    /// The world rotation of <paramref name="view"/> as it would be with the rig at rest, without
+    /// its lean toward the stick: the frame the stick steers in. A view outside the rig is not
+    /// leaned and comes back as it is. O(depth of the view under the rig).
+    /// </summary>
+    public Quaternion WithoutLean(Transform view)
+    {
+        var rig = Transform;
+        if (!view.IsChildOf(rig)) return view.Rotation;
+        var rest = rotationTarget with { Y = 0f };
+        rest = rest.LengthSquared() > 1e-12f ? Quaternion.Normalize(rest) : Quaternion.Identity;
+        return Quaternion.Normalize(rest * Quaternion.Inverse(rig.Rotation) * view.Rotation);
+    }
+
     Vector3 Desired(Transform followed) => followed.Position + offset + additionalOffset + growthOffset;
 
     void FindCameraBody()

@@ -51,6 +51,8 @@ public static class CreatureTemplate
     static readonly Material Pupil = new("Creature Pupil", new Color(0.05f, 0.04f, 0.06f));
     static readonly Material Bone = new("Creature Horn", new Color(0.93f, 0.88f, 0.72f));
     static readonly Material Spike = new("Creature Spike", new Color(0.22f, 0.08f, 0.08f));
+    static readonly Material WakeFoam = new("Creature Wake Foam", new Color(0.95f, 0.98f, 1f, 0.75f)) { unlit = true };
+    static readonly Material WakeWater = new("Creature Wake Water", new Color(0.36f, 0.68f, 0.92f, 1f));
 
     /// <summary>Builds the detached template; <paramref name="settings"/> is the shared growth tuning.</summary>
     public static SceneObject Build(PlayerGrowthSettings settings)
@@ -86,6 +88,16 @@ public static class CreatureTemplate
             foot.Transform.LocalPosition = new Vector3(side * 0.3f, 0.05f, 0.1f);
             feet[side < 0f ? 0 : 1] = foot.Transform;
         }
+
+        // Rings on the water round the legs, shown while the creature wades.
+        var ripples = new SceneObject("Wake");
+        ripples.Transform.SetParent(root.Transform, false);
+        ripples.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        Shapes.Cylinder(ripples.Transform, "Outer Ring", WakeFoam, Vector3.Zero, new Vector3(1.7f, 0.01f, 1.7f));
+        Shapes.Cylinder(ripples.Transform, "Inner Ring", WakeWater, new Vector3(0f, 0.01f, 0f), new Vector3(1.45f, 0.01f, 1.45f));
+        Shapes.Cylinder(ripples.Transform, "Foam", WakeFoam, new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.01f, 1.1f));
+        ripples.SetActive(false);
+        root.AddComponent<Wake>().ripples = ripples.Transform;
 
         var puff = new SceneObject("Downgrade Particles");
         puff.Transform.SetParent(root.Transform, false);

@@ -6,6 +6,7 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 
 /// <summary>The town's ground, streets and scenery, and its light.</summary>
 public static class TownTemplates
@@ -34,7 +35,8 @@ public static class TownTemplates
         return sun;
     }
 
-    /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on.</summary>
+    /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on, and its
+    /// edge, less a margin, is the edge of the town the creature may walk in.</summary>
     static SceneObject BuildGround()
     {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
@@ -42,6 +44,7 @@ public static class TownTemplates
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -0.5f, 0);
         box.size = new Vector3(160, 1, 160);
+        ground.AddComponent<TownBounds>();
         return ground;
     }
 
@@ -73,6 +76,7 @@ public static class TownTemplates
         Shapes.Ball(tree.Transform, "Crown", Palette.Leaves, new Vector3(0, 2.3f, 0), new Vector3(2.4f, 2.2f, 2.4f));
         Shapes.Ball(tree.Transform, "Crown Top", Palette.LeavesLight, new Vector3(0.35f, 3.1f, -0.2f), new Vector3(1.4f, 1.3f, 1.4f));
         AddSolid(tree, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
+        tree.AddComponent<PropFade>();
         return tree;
     }
 
@@ -84,6 +88,9 @@ public static class TownTemplates
         Shapes.Box(pine.Transform, "Mid", Palette.GrassDark, new Vector3(0, 2.7f, 0), new Vector3(1.6f, 1.2f, 1.6f), new Vector3(0, 20, 0));
         Shapes.Box(pine.Transform, "Top", Palette.Leaves, new Vector3(0, 3.6f, 0), new Vector3(0.9f, 1f, 0.9f), new Vector3(0, 60, 0));
         AddSolid(pine, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
+        var fade = pine.AddComponent<PropFade>();
+        fade.height = 2.3f;
+        fade.radius = 1.2f;
         return pine;
     }
 
@@ -119,6 +126,8 @@ public static class TownTemplates
         var pond = new SceneObject("Pond");
         Shapes.Cylinder(pond.Transform, "Water", Palette.Water, new Vector3(0, 0.03f, 0), new Vector3(7f, 0.03f, 5f));
         Shapes.Cylinder(pond.Transform, "Shore", Palette.Sidewalk, new Vector3(0, 0.015f, 0), new Vector3(7.8f, 0.015f, 5.8f));
+        // The water's ellipse, as wide as the "Water" disc.
+        pond.AddComponent<Water>().radius = new Vector2(3.5f, 2.5f);
         return pond;
     }
 

@@ -11,6 +11,7 @@ static class UiLook
     public static readonly Sprite Box = new("UI Box", SpriteShape.Rect);
     public static readonly Sprite Round = new("UI Round", SpriteShape.Circle);
     public static readonly Sprite Roof = new("UI Roof", SpriteShape.Triangle);
+    public static readonly Sprite Star = new("UI Star", SpriteShape.Star);
 
     public static readonly Sprite MegaKillBadge = new("MEGA KILL!", SpriteShape.RoundedRect);
     public static readonly Sprite UltraKillBadge = new("ULTRA KILL!", SpriteShape.RoundedRect);

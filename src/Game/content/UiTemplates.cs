@@ -33,6 +33,7 @@ static class UiTemplates
         registry.RegisterAsset(UiLook.Box.Name, UiLook.Box);
         registry.RegisterAsset(UiLook.Round.Name, UiLook.Round);
         registry.RegisterAsset(UiLook.Roof.Name, UiLook.Roof);
+        registry.RegisterAsset(UiLook.Star.Name, UiLook.Star);
         registry.RegisterAsset("Mega Kill Badge", UiLook.MegaKillBadge);
         registry.RegisterAsset("Ultra Kill Badge", UiLook.UltraKillBadge);
         registry.RegisterAsset("Unstoppable Badge", UiLook.UnstoppableBadge);
@@ -70,10 +71,12 @@ static class UiTemplates
         // The people's markers: first, so the bars and buttons are drawn over them.
         Stretched(EnemyIndicatorsName, rect.Transform);
 
-        // Feed bar, top centre, with a berry at its left end.
+        // Feed bar, top centre, with a berry at its left end: a solid frame around a solid track,
+        // so nothing of the town shows through it.
         var bar = Anchored("Feed Bar", rect.Transform, TopCenter, new Vector2(20f, -32f), new Vector2(460f, 40f));
-        bar.Picture(UiLook.Rounded, UiLook.Panel);
-        var fill = Stretched("Fill", bar.Transform, 6f);
+        bar.Picture(UiLook.Rounded, UiLook.Cream);
+        Stretched("Track", bar.Transform, 4f).Picture(UiLook.Rounded, UiLook.Navy, raycastTarget: false);
+        var fill = Stretched("Fill", bar.Transform, 8f);
         panel.feedBarImage = fill.Picture(UiLook.Rounded, UiLook.Leaf, raycastTarget: false);
         var berry = Element("Berry", bar.Transform, MiddleLeft, MiddleLeft, Center, Vector2.Zero, new Vector2(56f, 56f));
         berry.Picture(UiLook.Round, UiLook.Berry, raycastTarget: false);
@@ -116,16 +119,24 @@ static class UiTemplates
         var panel = rect.SceneObject.AddComponent<GameWinPanel>();
         // Long enough to watch the last building come down.
         panel.SetUp(MenuType.GameWin, 2f, group, rect);
-        var card = Card(rect.Transform, new Vector2(640f, 440f));
-        Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -36f), new Vector2(600f, 80f)).Text("TOWN SMASHED!", 56f, UiLook.Orange);
-        panel.LevelText = Anchored("Level", card.Transform, TopCenter, new Vector2(0f, -126f), new Vector2(600f, 56f)).Text("Level 1", 40f, UiLook.Navy);
+        // A light dim and a card at the left: the creature's win pose at the screen's centre stays
+        // in full view.
+        Stretched("Dim", rect.Transform).Picture(null, UiLook.Dim with { A = 0.2f });
+        var card = Anchored("Card", rect.Transform, MiddleLeft, new Vector2(24f, 0f), new Vector2(360f, 460f));
+        card.Picture(UiLook.Rounded, UiLook.Cream);
+        Anchored("Title", card.Transform, TopCenter, new Vector2(0f, -32f), new Vector2(340f, 60f)).Text("TOWN SMASHED!", 36f, UiLook.Orange);
+        panel.LevelText = Anchored("Level", card.Transform, TopCenter, new Vector2(0f, -100f), new Vector2(340f, 48f)).Text("Level 1", 34f, UiLook.Navy);
         for (int i = 0; i < 3; i++)
         {
-            Anchored("Star " + (i + 1), card.Transform, Center, new Vector2((i - 1) * 76f, 8f + (i == 1 ? 14f : 0f)), new Vector2(56f, 56f))
-                .Picture(UiLook.Round, UiLook.Sun, raycastTarget: false);
+            // The middle star sits higher and larger; each has a darker rim.
+            bool middle = i == 1;
+            var size = middle ? new Vector2(96f, 92f) : new Vector2(78f, 74f);
+            var star = Anchored("Star " + (i + 1), card.Transform, Center, new Vector2((i - 1) * 96f, middle ? 26f : 10f), size);
+            star.Picture(UiLook.Star, UiLook.Orange, raycastTarget: false);
+            Stretched("Face", star.Transform, 7f).Picture(UiLook.Star, UiLook.Sun, raycastTarget: false);
         }
-        var next = RoundButton("Continue Button", card.Transform, BottomCenter, new Vector2(0f, 40f), new Vector2(400f, 110f),
-            UiLook.Leaf, "CONTINUE", 48f, panel, nameof(GameWinPanel.OnClick_Continue));
+        var next = RoundButton("Continue Button", card.Transform, BottomCenter, new Vector2(0f, 32f), new Vector2(300f, 96f),
+            UiLook.Leaf, "CONTINUE", 42f, panel, nameof(GameWinPanel.OnClick_Continue));
         rect.SceneObject.AddComponent<FocusScope>().firstFocus = next;
     }
 
@@ -225,6 +236,8 @@ static class UiTemplates
         var text = root.AddComponent<WorldText>();
         text.fontSize = 0.8f;
         text.richText = true;
+        // A dark rim: the numbers read on pale grass, pavements and roofs alike.
+        text.outlineColor = UiLook.Navy;
         var floating = root.AddComponent<FloatingText>();
         floating.transform = root.Transform;
         floating.textComponent = text;

@@ -6,6 +6,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
 using BerryBrute.Game.Util;
 
@@ -82,7 +83,16 @@ public class PeopleAgent : Agent
         CopyLeader();
         if (rBody is null) return;
         var step = new Vector3(moveDirection.X, 0f, moveDirection.Y) * moveSpeed * Time.FixedDeltaTime;
-        rBody.MovePosition(rBody.Position + step);
+        var from = rBody.Position;
+        var world = World!;
+        // People keep out of water: a step that would take them in is cut to its part along the shore.
+        if (!Water.MayStep(world, from, from + step))
+        {
+            var alongX = new Vector3(step.X, 0f, 0f);
+            var alongZ = new Vector3(0f, 0f, step.Z);
+            step = Water.MayStep(world, from, from + alongX) ? alongX : Water.MayStep(world, from, from + alongZ) ? alongZ : Vector3.Zero;
+        }
+        rBody.MovePosition(from + step);
     }
 
     void CopyLeader()

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Player;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
@@ -116,7 +117,7 @@ public sealed class AutoplayBot : Behaviour
         }
         if (sidestepLeft <= 0f) WatchProgress(here, agent.moveSpeed, circling);
 
-        var view = Camera.main is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
+        var view = Camera.main is { } camera ? CameraController.instance.WithoutLean(camera.Transform) : Quaternion.Identity;
         Push(agent, StickToward(new Vector3(direction.X, 0f, direction.Y), view));
     }
 
@@ -132,8 +133,8 @@ public sealed class AutoplayBot : Behaviour
         var g = new Vector2(worldDirection.X, worldDirection.Z);
         if (g.LengthSquared() < 1e-10f) return Vector2.Zero;
         // The stick's x and y axes as they land on the ground.
-        var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        var right = PlayerAgent.GroundDirection(Vector2.UnitX, cameraRotation);
+        var forward = PlayerAgent.GroundDirection(Vector2.UnitY, cameraRotation);
         var a = new Vector2(right.X, right.Z);
         var b = new Vector2(forward.X, forward.Z);
         float det = a.X * b.Y - a.Y * b.X;

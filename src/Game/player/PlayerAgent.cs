@@ -7,13 +7,15 @@ using BerryBrute.Engine.Animation;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// The creature's agent. The stick's direction, turned into the main camera's frame, moves the
 /// body every physics step at the full walking speed (<see cref="Agent.moveSpeed"/>, written by
 /// <see cref="PlayerGrowth"/> every frame) whatever the deflection; every frame it eases the
 /// locomotion animation between idle and walk. A hit costs feed instead of health, shakes the
-/// camera and darkens the screen's edges.
+/// camera and darkens the screen's edges. It wades slowly through water and stops at the town's
+/// edge (<see cref="TownBounds"/>).
 /// </summary>
 [RequiresInScene(typeof(GameplayManager))]
 [RequiresInScene(typeof(CameraController))]
@@ -73,18 +75,44 @@ public sealed class PlayerAgent : Agent
     {
         if (GameplayManager.instance.gameState != GameplayManager.GameState.Play) return;
         var d = new Vector3(moveDirection.X, 0f, moveDirection.Y);
-        // Without a main camera the stick steers in world axes rather than not at all.
+        // Without a main camera the stick steers in world axes rather than not at all. The rig's
+        // lean toward the stick is left out: it is a look, and steering by it would curve a
+        // straight sideways push by the lean's angle.
         var camera = cameraTransform;
-        var view = camera is not null && !camera.SceneObject.IsDestroyed ? camera.Rotation : Quaternion.Identity;
-        var w = Vector3.Transform(d, view);
-        var h = new Vector3(w.X, 0f, w.Z);
+        var view = camera is not null && !camera.SceneObject.IsDestroyed ? CameraController.instance.WithoutLean(camera) : Quaternion.Identity;
+        var h = GroundDirection(moveDirection, view);
         if (d.LengthSquared() >= 1e-10f && h.LengthSquared() >= 1e-10f) Transform.Rotation = Rotation3.LookRotation(h, Vector3.UnitY);
 
         float length = h.Length();
         var n = length <= NormaliseEpsilon ? Vector3.Zero : h / length;
         float s = moveSpeed * 30f * Time.FixedDeltaTime;
         var body = rBody;
-        body.Velocity = new Vector3(n.X * s, body.Velocity.Y + gravityMultiplier, n.Z * s);
+        var world = World!;
+        var position = body.Position;
+        if (Water.At(world, position) is { } water) s *= water.wadeSpeed;
+        var velocity = new Vector3(n.X * s, body.Velocity.Y + gravityMultiplier, n.Z * s);
+        if (TownBounds.Of(world) is { } bounds) velocity = bounds.Constrain(position, velocity, Time.FixedDeltaTime);
+        body.Velocity = velocity;
+    }
+
+    /// <summary>
+    /// The ground direction (y = 0) that a camera turned by <paramref name="view"/> shows in the
+    /// screen direction <paramref name="stick"/> (x right, y up on the screen): the stick laid in
+    /// the camera's image plane and followed along the view onto the ground, so right on the screen
+    /// is right on the ground and up the screen is straight ahead, however far the camera leans
+    /// down. A camera that looks level steers with its flattened forward instead. The length
+    /// carries no meaning; zero for a zero stick. O(1).
+    /// </summary>
+    public static Vector3 GroundDirection(Vector2 stick, Quaternion view)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        var s = right * stick.X + up * stick.Y;
+        // Nearly level: the view meets the ground far away or never; steer along its flat forward.
+        if (MathF.Abs(forward.Y) < 0.05f) s = right * stick.X + forward * stick.Y;
+        else s -= forward * (s.Y / forward.Y);
+        return new Vector3(s.X, 0f, s.Z);
     }
 
     protected override void Update()

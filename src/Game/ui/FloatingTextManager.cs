@@ -66,6 +66,7 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
     {
         var template = floatingTextTemplate;
         var floatingText = Instantiation.Instantiate(template, template.Name, position, Vector3.Zero, floatingTextsParent, false);
+        lastSpawned = floatingText;
         var t = floatingText.transform;
         t.LocalScale = new Vector3(textScale);
         var label = floatingText.textComponent;
@@ -89,9 +90,10 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
 
     /// <summary>
     /// The damage number of a hit on something at <paramref name="origin"/>: the amount rounded
-    /// half to even in a white colour tag, rising for 1 s from a point beside the origin: left
+    /// half to even in a bright colour tag, rising for 1 s from a point beside the origin: left
     /// (1/2), right (1/4), up (1/8), down (1/16) or the origin itself (1/16), a random distance of
-    /// up to one unit away. Started on this manager.
+    /// up to one unit away; then lifted clear of the damage numbers still showing, so two numbers
+    /// never run into one ("49" and "49" do not read "4949"). Started on this manager.
     /// </summary>
     public void SpawnDamageNumber(Vector3 origin, float amount)
     {
@@ -102,12 +104,78 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         else if (Rng.Range(0f, 1f) > 0.5f) direction = Vector3.UnitY;
         else if (Rng.Range(0f, 1f) > 0.5f) direction = -Vector3.UnitY;
         var position = origin + direction * Rng.Range(0f, 1f);
-        StartRoutine(SpawnFloatingText(position, text, Color.White, 1f, 1f, 1f));
+        int characters = text.Length - DamageTagLength;
+        position = ClearOfNumbers(position, characters, DamageScale);
+        lastSpawned = null;
+        StartRoutine(SpawnFloatingText(position, text, Color.White, DamageScale, 1f, 1f));
+        if (lastSpawned is { } spawned) numbers.Add(new Number(spawned, characters));
     }
 
-    /// <summary>The text of a damage number: the amount rounded half to even, in a white colour tag.</summary>
+    /// <summary>The text of a damage number: the amount rounded half to even, in a bright yellow
+    /// colour tag that a dark rim (the text template's) sets off from any ground.</summary>
     internal static string DamageText(float amount) =>
-        "<color=" + "white" + ">" + (System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d).ToString("0", CultureInfo.InvariantCulture) + "</color>";
+        "<color=" + DamageColor + ">" + (System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d).ToString("0", CultureInfo.InvariantCulture) + "</color>";
+
+    const string DamageColor = "#FFD23F";
+
+    // Characters of the colour tags round a damage number's digits.
+    static readonly int DamageTagLength = ("<color=" + DamageColor + "></color>").Length;
+
+    /// <summary>Scale of a damage number: big enough to read at a glance from the follow camera.</summary>
+    const float DamageScale = 1.6f;
+
+    /// <summary>Width of one character over the text's height, a little above the font's digits.</summary>
+    const float CharacterWidth = 0.62f;
+
+    /// <summary>A damage number on show, and how many characters wide it is.</summary>
+    readonly record struct Number(FloatingText Text, int Characters);
+
+    readonly List<Number> numbers = new();
+    FloatingText? lastSpawned;
+
+    /// <summary>
+    /// <paramref name="position"/>, raised just far enough that a text of
+    /// <paramref name="characters"/> characters at <paramref name="textScale"/> overlaps none of
+    /// the damage numbers still showing, as the main camera sees them (their rectangles in the
+    /// camera's screen plane). Numbers that are gone or faded out are forgotten here. O(numbers²)
+    /// at worst, no allocation.
+    /// </summary>
+    Vector3 ClearOfNumbers(Vector3 position, int characters, float textScale)
+    {
+        for (int i = numbers.Count - 1; i >= 0; i--)
+        {
+            var n = numbers[i].Text;
+            if (n.IsDestroyed || n.SceneObject.IsDestroyed || n.textComponent.color.A <= 0f) numbers.RemoveAt(i);
+        }
+        if (numbers.Count == 0) return position;
+        var camera = Camera.main;
+        var right = camera is null ? Vector3.UnitX : camera.Transform.Right;
+        var up = camera is null ? Vector3.UnitY : camera.Transform.Up;
+        // How far the screen's up moves per unit of world height (a camera looking down sees less).
+        float lift = MathF.Max(Vector3.Dot(up, Vector3.UnitY), 0.25f);
+        float height = floatingTextTemplate.textComponent.fontSize * textScale;
+        float width = height * CharacterWidth * MathF.Max(characters, 1);
+        for (int pass = 0; pass < 4 * numbers.Count + 1; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < numbers.Count; i++)
+            {
+                var other = numbers[i];
+                var label = other.Text.textComponent;
+                float otherHeight = label.fontSize * MathF.Abs(other.Text.transform.LossyScale.Y);
+                float otherWidth = otherHeight * CharacterWidth * MathF.Max(other.Characters, 1);
+                var d = position - other.Text.transform.Position;
+                float dx = Vector3.Dot(d, right), dy = Vector3.Dot(d, up);
+                float needX = (width + otherWidth) * 0.5f, needY = (height + otherHeight) * 0.5f;
+                if (MathF.Abs(dx) >= needX || MathF.Abs(dy) >= needY) continue;
+                // Overlapping: go above the other one, a hair clear of it.
+                position += Vector3.UnitY * ((needY - dy) / lift + 0.01f);
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return position;
+    }
 
     /// <summary>
     /// A routine (not started) that shows the badge of <paramref name="spriteType"/> at

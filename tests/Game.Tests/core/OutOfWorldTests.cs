@@ -6,6 +6,7 @@ using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Tests.Levels;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
 
 /// <summary>Nothing falls for ever: below the kill depth the creature is put back on the ground,
@@ -29,6 +30,8 @@ public sealed class OutOfWorldTests
                 break;
             case "walked off the edge":
                 // The ground ends at x = 80; the stick holds right (the camera looks along +z).
+                // The town's edge would stop the creature first: this is a ground without one.
+                town.World.FindObjectOfType<TownBounds>()!.Enabled = false;
                 creature.rigidbody.Position = new Vector3(78f, 0f, -20f);
                 creature.agent.ApplyMovementDirection(Vector2.UnitX);
                 break;

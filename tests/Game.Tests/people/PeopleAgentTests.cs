@@ -18,7 +18,7 @@ public class PeopleAgentTests
         return level;
     }
 
-    static string Number(int n) => "<color=white>" + n + "</color>";
+    static string Number(int n) => "<color=#FFD23F>" + n + "</color>";
 
     /// <summary>A hit on a follower lands on its leader: the leader's health and label drop, the
     /// number and the sparks appear at the leader, and the whole group flinches; the follower's own

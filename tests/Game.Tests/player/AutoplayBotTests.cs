@@ -122,7 +122,7 @@ public class AutoplayBotTests
         var stick = AutoplayBot.StickToward(direction, camera);
 
         Assert.Equal(1f, stick.Length(), 4);
-        var w = Vector3.Transform(new Vector3(stick.X, 0f, stick.Y), camera);
+        var w = PlayerAgent.GroundDirection(stick, camera);
         var ground = Vector2.Normalize(new Vector2(w.X, w.Z));
         Assert.True(Vector2.Dot(ground, Vector2.Normalize(new Vector2(x, z))) > 0.9999f, $"stick {stick} leads along {ground}");
     }

@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.Tests.Util;
 
@@ -114,5 +115,73 @@ public class PlayerAgentTests
         Assert.Equal(facing, level.player.Transform.Rotation);
         Assert.Equal(new Vector3(2f, 0f, 0f), level.rig.additionalOffset);
         Assert.Equal(0.125f, level.rig.rotationTarget.Y);
+    }
+    [Theory]
+    // camera pitch (down), camera yaw, stick angle (degrees counter-clockwise from right on the screen)
+    [InlineData(48f, 0f, 0f)]
+    [InlineData(48f, 0f, 90f)]
+    [InlineData(48f, 0f, 45f)]
+    [InlineData(48f, 0f, 135f)]
+    [InlineData(48f, 0f, 200f)]
+    [InlineData(48f, 37f, 45f)]
+    [InlineData(48f, -120f, 300f)]
+    [InlineData(20f, 90f, 60f)]
+    [InlineData(75f, 180f, 30f)]
+    [InlineData(89f, 10f, 45f)]
+    [InlineData(0f, 30f, 45f)]
+    public void TheStickMovesTheCreatureWhereItPointsOnTheScreen(float pitch, float yaw, float stickDegrees)
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        world.MakeCurrent();
+        var camera = world.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        var view = Rotation3.Euler(pitch, yaw, 0f);
+        camera.Transform.Rotation = view;
+        camera.Transform.Position = new Vector3(3f, 20f, -4f);
+        // Where the creature stands: on the ground at the screen's centre (the follow camera keeps
+        // it near there), or ahead of a level camera.
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        var at = forward.Y < -0.05f ? camera.Transform.Position + forward * (-20f / forward.Y) : camera.Transform.Position + forward * 20f;
+        float a = stickDegrees * MathF.PI / 180f;
+        var stick = new Vector2(MathF.Cos(a), MathF.Sin(a));
+
+        var ground = PlayerAgent.GroundDirection(stick, view);
+
+        Assert.Equal(0f, ground.Y);
+        Assert.True(ground.LengthSquared() > 1e-6f);
+        var step = Vector3.Normalize(ground) * 0.01f;
+        var from = camera.WorldToScreenPoint(at);
+        var to = camera.WorldToScreenPoint(at + step);
+        var onScreen = Vector2.Normalize(new Vector2(to.X - from.X, to.Y - from.Y));
+        if (pitch == 0f)
+        {
+            // A level camera sees ground ahead at the horizon: the stick's up is its flat forward.
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            var rightFlat = new Vector3(flat.Z, 0f, -flat.X);
+            Approx.Near(Vector3.Normalize(rightFlat * stick.X + flat * stick.Y), Vector3.Normalize(ground));
+            return;
+        }
+        Assert.True(Vector2.Dot(onScreen, stick) > 0.9995f, $"stick {stick} shows as {onScreen} on the screen");
+    }
+
+    [Fact]
+    public void SteeringStraightSidewaysStaysSidewaysWhileTheRigLeans()
+    {
+        var level = new CreatureLevel();
+        level.growth.Set("starveTime", 1e6f);
+        // The level's own camera, tilted down under the rig as the shipped levels hold it.
+        level.camera.Transform.SetParent(level.rig.cameraBody, worldPositionStays: false);
+        level.rig.cameraBody.LocalPosition = new Vector3(0f, 17f, -15f);
+        level.rig.cameraBody.LocalRotation = Rotation3.Euler(48f, 0f, 0f);
+        var host = level.host;
+        host.Step();
+
+        level.agent.ApplyMovementDirection(new Vector2(1f, 0f));
+        host.StepSeconds(3f);
+
+        // The rig has turned toward the stick's side by now ...
+        Assert.True(Rotation3.Angle(Quaternion.Identity, level.rig.Transform.Rotation) > 10f);
+        // ... yet the creature walks straight along +X, the town's sideways.
+        var v = Horizontal(level.body.Velocity);
+        Approx.Near(new Vector3(1f, 0f, 0f) * FullSpeed(level), v);
     }
 }

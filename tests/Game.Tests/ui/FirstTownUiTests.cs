@@ -64,8 +64,40 @@ public sealed class FirstTownUiTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(width - 24, height - 24), Of("Restart Button").Max);
         Assert.Equal(new System.Numerics.Vector2(24, height - 24), Of("Buildings").Min + new System.Numerics.Vector2(0, Of("Buildings").Height));
         Assert.Equal(width / 2f + 20f, Of("Feed Bar").Center.X, 3);
+        // The win card keeps to the left edge, halfway up, leaving the middle to the creature.
         var card = town.Menus.GetPanel(MenuType.GameWin)!.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-        Assert.Equal(new System.Numerics.Vector2(width / 2f, height / 2f), card.Center);
+        Assert.Equal(24f, card.Min.X, 3);
+        Assert.Equal(height / 2f, card.Center.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void TheWinPanelLeavesTheCreaturesWinPoseInView(int width, int height)
+    {
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        town.Gameplay.GameWin();
+        var win = (GameWinPanel)town.Menus.GetPanel(MenuType.GameWin)!;
+        host.StepSeconds((float)win.Get("showDelay")! + 0.5f);
+        world.GetSystem<UiSystem>()!.Rebuild();
+
+        var camera = Engine.Rendering.Camera.main!;
+        var creature = town.Player.Transform;
+        float height3d = creature.LossyScale.Y * 2.5f;
+        var card = win.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        // Feet, middle and head of the creature, and a body's width either side of its middle.
+        for (int i = 0; i < 5; i++)
+        {
+            var point = creature.Position + System.Numerics.Vector3.UnitY * height3d * (i < 3 ? i * 0.5f : 0.5f)
+                + camera.Transform.Right * height3d * (i == 3 ? -0.5f : i == 4 ? 0.5f : 0f);
+            var screen = camera.WorldToScreenPoint(point);
+            var at = new System.Numerics.Vector2(screen.X, screen.Y);
+            Assert.True(at.X > 0f && at.X < width && at.Y > 0f && at.Y < height, $"point {i} of the creature is off the screen at {at}");
+            Assert.False(card.Contains(at), $"the win card {card} covers point {i} of the creature at {at}");
+        }
+        Assert.Equal(1f, win.GetComponent<UiGroup>()!.alpha);
     }
 
     [Fact]

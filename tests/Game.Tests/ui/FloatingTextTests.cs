@@ -202,4 +202,77 @@ public class FloatingTextTests
         Assert.Equal(1, parent.ChildCount);
         Assert.Equal("UNSTOPPABLE!", parent.GetChild(0).SceneObject.GetComponent<WorldSprite>()!.sprite!.Name);
     }
+    /// <summary>The screen rectangles (pixels: centre and half size) of the damage numbers on
+    /// show, as the follow camera sees them; a digit is taken as 0.55 of the text's height wide.</summary>
+    static List<(Vector2 Centre, Vector2 Half)> NumberRects(Setup s, Engine.Rendering.Camera camera)
+    {
+        var rects = new List<(Vector2, Vector2)>();
+        for (int i = 0; i < s.parent.ChildCount; i++)
+        {
+            var obj = s.parent.GetChild(i).SceneObject;
+            if (obj.IsDestroyed) continue;
+            var text = obj.GetComponent<WorldText>()!;
+            var p = camera.WorldToScreenPoint(obj.Transform.Position);
+            float h = text.fontSize * obj.Transform.LossyScale.Y * camera.PixelsPerUnitAt(p.Z);
+            var runs = new List<TextRun>();
+            RichText.Parse(text.text, Color.White, runs);
+            int digits = 0;
+            foreach (var run in runs) digits += run.Text.Length;
+            rects.Add((new Vector2(p.X, p.Y), new Vector2(digits * 0.55f * h, h) * 0.5f));
+        }
+        return rects;
+    }
+
+    [Theory]
+    // numbers at once, then numbers every other frame, camera pitch
+    [InlineData(2, 0, 48f)]
+    [InlineData(6, 0, 48f)]
+    [InlineData(1, 5, 48f)]
+    [InlineData(4, 4, 20f)]
+    [InlineData(3, 3, 80f)]
+    public void DamageNumbersOnTheSameSpotNeverOverlapOnTheScreen(int atOnce, int later, float pitch)
+    {
+        var s = new Setup();
+        var camera = s.world.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.isMain = true;
+        camera.fieldOfView = 55f;
+        var origin = new Vector3(4f, 1f, 10f);
+        camera.Transform.Rotation = Rotation3.Euler(pitch, 0f, 0f);
+        camera.Transform.Position = origin - Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation) * 22f;
+        s.host.Step();
+
+        for (int i = 0; i < atOnce; i++) s.manager.SpawnDamageNumber(origin, 49f);
+        for (int i = 0; i < later; i++)
+        {
+            s.host.Step(2);
+            s.manager.SpawnDamageNumber(origin, i % 2 == 0 ? 49f : 123f);
+        }
+
+        var rects = NumberRects(s, camera);
+        Assert.Equal(atOnce + later, rects.Count);
+        for (int a = 0; a < rects.Count; a++)
+            for (int b = a + 1; b < rects.Count; b++)
+            {
+                var d = Vector2.Abs(rects[a].Centre - rects[b].Centre);
+                var need = rects[a].Half + rects[b].Half;
+                Assert.True(d.X >= need.X - 0.5f || d.Y >= need.Y - 0.5f, $"numbers {a} and {b} overlap: {rects[a]} and {rects[b]}");
+            }
+    }
+
+    [Fact]
+    public void DamageNumbersApartStayBesideWhatWasHit()
+    {
+        var s = new Setup();
+        var camera = s.world.CreateObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.isMain = true;
+        s.host.Step();
+        var left = new Vector3(-10f, 0f, 20f);
+        var right = new Vector3(10f, 0f, 20f);
+
+        s.manager.SpawnDamageNumber(left, 12f);
+        s.manager.SpawnDamageNumber(right, 12f);
+
+        Assert.InRange(Vector3.Distance(left, s.parent.GetChild(0).Position), 0f, 1f);
+        Assert.InRange(Vector3.Distance(right, s.parent.GetChild(1).Position), 0f, 1f);
+    }
 }

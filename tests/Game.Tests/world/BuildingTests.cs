@@ -213,16 +213,16 @@ public class BuildingTests
         building.TakeDamage(new DamageInfo(30f, null));
 
         var shown = Assert.Single(town.world.Objects, o => o.GetComponent<FloatingText>() is not null);
-        Assert.Equal("<color=white>30</color>", shown.GetComponent<FloatingText>()!.textComponent.text);
+        Assert.Equal("<color=#FFD23F>30</color>", shown.GetComponent<FloatingText>()!.textComponent.text);
         Assert.InRange(Vector3.Distance(building.Transform.Position, shown.Transform.Position), 0f, 1f);
         Assert.Equal(healthAfter, building.currentHealth);
     }
 
     [Theory]
-    [InlineData(2.5f, "<color=white>2</color>")]
-    [InlineData(3.5f, "<color=white>4</color>")]
-    [InlineData(100f, "<color=white>100</color>")]
-    [InlineData(0.4f, "<color=white>0</color>")]
+    [InlineData(2.5f, "<color=#FFD23F>2</color>")]
+    [InlineData(3.5f, "<color=#FFD23F>4</color>")]
+    [InlineData(100f, "<color=#FFD23F>100</color>")]
+    [InlineData(0.4f, "<color=#FFD23F>0</color>")]
     public void TheDamageNumberIsRoundedHalfToEven(float amount, string text) =>
         Assert.Equal(text, FloatingTextManager.DamageText(amount));
 
