@@ -89,9 +89,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed or <paramref name="stop"/> says so after a frame.
     /// With <paramref name="screenshotPath"/> the world is drawn once more at the end and saved
-    /// there as a PNG file.
+    /// there as a PNG file. With <paramref name="playback"/> (a replay) the window's keys, mouse,
+    /// gamepad and size are not reported to the world: before each frame the playback reports
+    /// the recorded ones itself and gives the frame time to run.
     /// </summary>
-    public WindowRunResult Run(Func<World, bool>? stop = null, string? screenshotPath = null)
+    public WindowRunResult Run(Func<World, bool>? stop = null, string? screenshotPath = null, Func<World, float>? playback = null)
     {
         ObjectDisposedException.ThrowIf(closed, this);
         int frames = 0;
@@ -101,9 +103,16 @@ public sealed class WindowHost : IDisposable
             if (WindowShouldClose()) { closedByUser = true; break; }
             // Input first: F11 is read from the same queue of presses as the game's keys, so a
             // quick tap toggles once even when it was let go before this frame.
+            SyncFrameRate();
+            if (playback is not null)
+            {
+                World.Frame(playback(World));
+                frames++;
+                if (stop is not null && stop(World)) break;
+                continue;
+            }
             Input.Update(World);
             if (Input.WasPressed(Key.F11)) ToggleBorderlessWindowed();
-            SyncFrameRate();
             SyncScreen();
             World.Frame(GetFrameTime());
             Input.ApplyCursor(World);
