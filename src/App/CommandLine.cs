@@ -97,6 +97,7 @@ public static class CommandLine
             }
         }
 
+        run.Watch?.Dispose();
         var report = RunReport.Of(run);
         foreach (var problem in report.NumberProblems) stderr.WriteLine($"berry-brute: {problem}");
         stdout.WriteLine(report.Summary());

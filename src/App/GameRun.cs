@@ -38,6 +38,9 @@ public sealed class GameRun
     /// <summary>Feeds the recorded frames with --replay; none otherwise.</summary>
     public InputReplay? Replay { get; private set; }
 
+    /// <summary>Reloads the level when its file changes, with --watch; none otherwise.</summary>
+    public LevelWatch? Watch { get; private set; }
+
     /// <summary>Set (from any thread) to end the run after the frame that is running: the program
     /// got SIGTERM or SIGINT. The run then ends as at its limit, with its summary and report.</summary>
     public volatile bool StopRequested;
@@ -96,6 +99,7 @@ public sealed class GameRun
             throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
         if (options.Autoplay) AutoplayBot.Attach(world);
+        if (options.Watch) run.Watch = LevelWatch.Start(world, levelsFolder);
         if (replay is not null)
         {
             run.Replay = replay;
