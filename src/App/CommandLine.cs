@@ -29,6 +29,19 @@ public static class CommandLine
         if (options.Version) { stdout.WriteLine($"berry-brute {Version}"); return 0; }
 
         if (options.ListTemplates) { TemplatesPage.Write(stdout); return 0; }
+        if (options.WriteIcon is string iconPath)
+        {
+            try
+            {
+                File.WriteAllBytes(iconPath, PngFile.Encode(GameIcon.Draw(GameIcon.FileSize), GameIcon.FileSize, GameIcon.FileSize));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                stderr.WriteLine($"berry-brute: --write-icon {iconPath}: {e.Message}");
+                return 1;
+            }
+        }
 
         levelsFolder ??= GameContent.DefaultLevelsFolder;
         if (options.ListLevels) return ListLevels(levelsFolder, stdout, stderr);

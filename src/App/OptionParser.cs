@@ -29,6 +29,7 @@ public static class OptionParser
           --list-levels       list the levels of the build list and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
+          --write-icon FILE   write the game's icon (a 128×128 PNG) to FILE and exit
           --help              show this help and exit
           --version           show the version and exit
         """;
@@ -61,6 +62,7 @@ public static class OptionParser
                 "--record" => o with { Record = NonEmpty(arg, Value()) },
                 "--replay" => o with { Replay = NonEmpty(arg, Value()) },
                 "--watch" => o with { Watch = true },
+                "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
                 "--list-levels" => o with { ListLevels = true },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },

@@ -25,6 +25,9 @@ public sealed record RunOptions
     /// <summary>Reloads the level when its file or the build list changes on disk.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Writes the game's icon as a PNG file here and exits.</summary>
+    public string? WriteIcon { get; init; }
+
     public bool ListLevels { get; init; }
     public bool ListTemplates { get; init; }
     public bool Help { get; init; }

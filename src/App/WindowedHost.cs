@@ -12,7 +12,7 @@ public static class WindowedHost
         WindowHost host;
         try
         {
-            host = WindowHost.Open(run.World);
+            host = WindowHost.Open(run.World, new WindowHostOptions { Icon = GameIcon.Draw(), IconSize = GameIcon.Size });
         }
         catch (WindowUnavailableException e)
         {

@@ -69,6 +69,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException($"Could not open a window (no display or no OpenGL 3.3): {NoDisplayHint}");
         if (!options.VerboseLog) SetTraceLogLevel(TraceLogLevel.Error);
         SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon && options.IconSize > 0 && icon.Length == options.IconSize * options.IconSize * 4) SetIcon(icon, options.IconSize);
         SetWindowMinSize(320, 180);
         try
         {
@@ -131,6 +132,15 @@ public sealed class WindowHost : IDisposable
             }
         }
         return new WindowRunResult(frames, closedByUser, saved);
+    }
+
+    // The window system copies the pixels: they need to stay put for this call only.
+    static unsafe void SetIcon(byte[] pixels, int size)
+    {
+        fixed (byte* data = pixels)
+        {
+            SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     void SyncFrameRate()
