@@ -54,6 +54,10 @@ public sealed class GameRun
 
     public const string AutoplayFact = "autoplay", VersionFact = "version";
 
+    /// <summary>Facts of a recording: how the physics solved contacts ("repeatable" or
+    /// "regular"); a replay solves them the same way.</summary>
+    public const string PhysicsFact = "physics";
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 
@@ -104,12 +108,19 @@ public sealed class GameRun
         {
             run.Replay = replay;
             if (ChangedLevel(replay.Recording, source) is string changed) world.Errors.Log(changed);
+            if (replay.Recording.Fact(PhysicsFact) == "regular" && Engine.Physics.PhysicsSystem.Of(world) is { } physics)
+            {
+                // Solved in the order pairs were found, a game does not repeat exactly: the
+                // replay is as close as the same settings make it.
+                physics.Deterministic = false;
+                world.Errors.Log("the recorded game solved its physics in the regular (not repeatable) order: the replay may differ");
+            }
         }
         else if (options.Record is string recordPath)
         {
             try
             {
-                run.Recorder = InputRecorder.Start(world, recordPath, RecordingFacts(options, source, buildIndex), settings, options.Seed);
+                run.Recorder = InputRecorder.Start(world, recordPath, RecordingFacts(world, options, source, buildIndex), settings, options.Seed);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -119,12 +130,13 @@ public sealed class GameRun
         return run;
     }
 
-    static Dictionary<string, string> RecordingFacts(RunOptions options, FileSceneSource source, int buildIndex) => new()
+    static Dictionary<string, string> RecordingFacts(World world, RunOptions options, FileSceneSource source, int buildIndex) => new()
     {
         [LevelFact] = (buildIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
         [LevelFileFact] = source.Levels[buildIndex].File,
         [LevelHashFact] = LevelHash(source, buildIndex),
         [AutoplayFact] = options.Autoplay ? "true" : "false",
+        [PhysicsFact] = Engine.Physics.PhysicsSystem.Of(world)?.Deterministic == false ? "regular" : "repeatable",
         [VersionFact] = typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "0",
     };
 
