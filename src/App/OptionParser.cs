@@ -73,6 +73,7 @@ public static class OptionParser
         if (o.Frames is not null && o.Seconds is not null) throw new UsageException("give --frames or --seconds, not both");
         if (o.Replay is not null && setsTheGame is not null)
             throw new UsageException($"--replay plays the recorded level, seed and options to the recording's end; leave out {setsTheGame}");
+        if (o.Replay is not null && o.Record is not null) throw new UsageException("--replay plays a recording as it is; leave out --record");
         if (o.Replay is not null && o.Watch) throw new UsageException("--replay plays the recorded level as it was; leave out --watch");
         if (o.Record is not null && o.Watch) throw new UsageException("a recording replays only the level it began with; leave out --watch");
         if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");

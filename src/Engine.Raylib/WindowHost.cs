@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     const string NoDisplayHint = "run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
 
     int appliedFrameRate = int.MinValue;
+    int playbackWidth, playbackHeight;
     bool closed;
 
     WindowHost(World world, WindowHostOptions options)
@@ -107,7 +108,15 @@ public sealed class WindowHost : IDisposable
             SyncFrameRate();
             if (playback is not null)
             {
-                World.Frame(playback(World));
+                float recordedFrame = playback(World);
+                // The window takes the recorded size, so the picture is laid out as it was.
+                if (World.Screen.Width != playbackWidth || World.Screen.Height != playbackHeight)
+                {
+                    playbackWidth = World.Screen.Width;
+                    playbackHeight = World.Screen.Height;
+                    SetWindowSize(playbackWidth, playbackHeight);
+                }
+                World.Frame(recordedFrame);
                 frames++;
                 if (stop is not null && stop(World)) break;
                 continue;

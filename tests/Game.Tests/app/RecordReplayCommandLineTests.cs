@@ -79,6 +79,7 @@ public sealed class RecordReplayCommandLineTests : IDisposable
         { ["--replay", "r.bbr", "--seconds", "3"], 2, "leave out --seconds" },
         { ["--replay", "r.bbr", "--watch"], 2, "leave out --watch" },
         { ["--record", "r.bbr", "--watch"], 2, "leave out --watch" },
+        { ["--replay", "r.bbr", "--record", "s.bbr"], 2, "leave out --record" },
         { ["--record"], 2, "--record needs a value" },
         { ["--replay", "{dir}/missing.bbr"], 1, "berry-brute: --replay: {dir}/missing.bbr: cannot be read" },
         { ["--replay", "{dir}/not-a-recording.bbr"], 1, "berry-brute: --replay: {dir}/not-a-recording.bbr: not a recording of this game" },
