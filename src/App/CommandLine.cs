@@ -1,11 +1,15 @@
 namespace BerryBrute.App;
 
 using System.Reflection;
+using System.Runtime.InteropServices;
+using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
 
 /// <summary>The program: parses the options and runs the game headless or in a window.
-/// Exit codes: 0 done, 1 the game could not start, 2 bad options.</summary>
+/// Exit codes: 0 done, 1 the game could not start (or its report or recording could not be
+/// written), 2 bad options, 3 a replay that did not end in the recorded state, 130 and 143 a run
+/// ended by SIGINT or SIGTERM (after its summary and report, as at a normal end).</summary>
 public static class CommandLine
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? levelsFolder = null)
@@ -25,6 +29,19 @@ public static class CommandLine
         if (options.Version) { stdout.WriteLine($"berry-brute {Version}"); return 0; }
 
         if (options.ListTemplates) { TemplatesPage.Write(stdout); return 0; }
+        if (options.WriteIcon is string iconPath)
+        {
+            try
+            {
+                File.WriteAllBytes(iconPath, PngFile.Encode(GameIcon.Draw(GameIcon.FileSize), GameIcon.FileSize, GameIcon.FileSize));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                stderr.WriteLine($"berry-brute: --write-icon {iconPath}: {e.Message}");
+                return 1;
+            }
+        }
 
         levelsFolder ??= GameContent.DefaultLevelsFolder;
         if (options.ListLevels) return ListLevels(levelsFolder, stdout, stderr);
@@ -39,24 +56,61 @@ public static class CommandLine
             }
         }
 
+        if (options.Record is string recordPath)
+        {
+            try { RunReport.CheckWritable(recordPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                stderr.WriteLine($"berry-brute: --record {recordPath}: the recording cannot be written there: {e.Message}");
+                return 1;
+            }
+        }
+        InputReplay? replay = null;
+        if (options.Replay is string replayPath)
+        {
+            try { replay = InputReplay.Open(replayPath); }
+            catch (RecordingException e)
+            {
+                stderr.WriteLine($"berry-brute: --replay: {e.Message}");
+                return 1;
+            }
+        }
+
         string dataFolder = DataDirectory.Resolve(options.DataDirectory);
         GameRun run;
         try
         {
-            run = GameRun.Start(options, levelsFolder, dataFolder, stderr);
+            run = GameRun.Start(options, levelsFolder, dataFolder, stderr, replay);
         }
         catch (StartException e)
         {
             stderr.WriteLine($"berry-brute: {e.Message}");
             return 1;
         }
-        if (options.Headless) HeadlessHost.Run(run);
-        else
+        int signal = 0;
+        void Stop(PosixSignalContext context)
         {
-            int code = WindowedHost.Run(run, stderr);
-            if (code != 0) return code;
+            // The run ends after the frame that is running, with its summary and report.
+            context.Cancel = true;
+            Interlocked.CompareExchange(ref signal, (int)context.Signal, 0);
+            run.StopRequested = true;
+        }
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+        {
+            if (options.Headless) HeadlessHost.Run(run);
+            else
+            {
+                int code = WindowedHost.Run(run, stderr);
+                if (code != 0)
+                {
+                    run.Recorder?.Dispose();
+                    return code;
+                }
+            }
         }
 
+        run.Watch?.Dispose();
         var report = RunReport.Of(run);
         foreach (var problem in report.NumberProblems) stderr.WriteLine($"berry-brute: {problem}");
         stdout.WriteLine(report.Summary());
@@ -66,10 +120,31 @@ public static class CommandLine
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 stderr.WriteLine($"berry-brute: --report {path}: the report could not be written: {e.Message}");
+                run.Recorder?.Dispose();
                 return 1;
             }
         }
-        return 0;
+        if (run.Recorder is { } recorder)
+        {
+            try { recorder.Finish(report.ToJson()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"berry-brute: --record {options.Record}: the recording could not be finished: {e.Message}");
+                return 1;
+            }
+        }
+        if (run.Replay is { } played && played.Finished)
+        {
+            var differences = ReplayCheck.Differences(played.Closing, report.ToJson());
+            foreach (var difference in differences) stderr.WriteLine($"berry-brute: the replay differs from the recording: {difference}");
+            if (differences.Count > 0) return 3;
+        }
+        return signal switch
+        {
+            (int)PosixSignal.SIGINT => 130,
+            (int)PosixSignal.SIGTERM => 143,
+            _ => 0,
+        };
     }
 
     static int ListLevels(string levelsFolder, TextWriter stdout, TextWriter stderr)

@@ -2,6 +2,7 @@ namespace BerryBrute.App;
 
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
@@ -32,15 +33,51 @@ public sealed class GameRun
     public FileSceneSource Source { get; }
     public RunOptions Options { get; }
 
+    /// <summary>Takes the game down with --record; none otherwise.</summary>
+    public InputRecorder? Recorder { get; private set; }
+
+    /// <summary>Feeds the recorded frames with --replay; none otherwise.</summary>
+    public InputReplay? Replay { get; private set; }
+
+    /// <summary>Reloads the level when its file changes, with --watch; none otherwise.</summary>
+    public LevelWatch? Watch { get; private set; }
+
+    /// <summary>Set (from any thread) to end the run after the frame that is running: the program
+    /// got SIGTERM or SIGINT. The run then ends as at its limit, with its summary and report.</summary>
+    public volatile bool StopRequested;
+
+    /// <summary>Facts of a recording: the level played, as the --level that plays it again.</summary>
+    public const string LevelFact = "level";
+
+    /// <summary>Facts of a recording: the level's file and a hash of its contents, to tell when
+    /// the file has changed since.</summary>
+    public const string LevelFileFact = "levelFile", LevelHashFact = "levelSha256";
+
+    public const string AutoplayFact = "autoplay", VersionFact = "version";
+
+    /// <summary>Facts of a recording: how the physics solved contacts ("repeatable" or
+    /// "regular"); a replay solves them the same way.</summary>
+    public const string PhysicsFact = "physics";
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 
     /// <summary>Makes the world and loads "Global Scene" and the first level. Throws
     /// <see cref="StartException"/> when the level cannot be played. The world's error lines go
     /// to <paramref name="errorOutput"/> (standard error when none).</summary>
-    public static GameRun Start(RunOptions options, string levelsFolder, string dataFolder, TextWriter? errorOutput = null)
+    /// <remarks>With <paramref name="replay"/> the level, seed and bot come from the recording,
+    /// the settings start as recorded and nothing is stored (the world keeps settings and events
+    /// in memory). With <see cref="RunOptions.Record"/> the recording starts with the first frame;
+    /// throws <see cref="StartException"/> when its file cannot be made.</remarks>
+    public static GameRun Start(RunOptions options, string levelsFolder, string dataFolder, TextWriter? errorOutput = null, InputReplay? replay = null)
     {
-        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = dataFolder, ErrorOutput = errorOutput });
+        if (replay is not null) options = ReplayOptions(options, replay.Recording);
+        var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = replay is null ? dataFolder : null, ErrorOutput = errorOutput });
+        // What the game starts from: a replay starts from the same stored values.
+        IReadOnlyList<KeyValuePair<string, int>> settings = [];
+        if (replay is not null)
+            foreach (var (key, value) in replay.Recording.Settings) world.Settings.SetInt(key, value);
+        else if (options.Record is not null) settings = world.Settings.Snapshot();
         FileSceneSource source;
         try
         {
@@ -71,7 +108,74 @@ public sealed class GameRun
         // game time still, so such a run would never end.
         if (options.Autoplay || (!options.Headless && options.Seconds is null)) TitlePanel.ShowOnFirstLaunch(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
+        if (options.Watch) run.Watch = LevelWatch.Start(world, levelsFolder);
+        if (replay is not null)
+        {
+            run.Replay = replay;
+            if (ChangedLevel(replay.Recording, source) is string changed) world.Errors.Log(changed);
+            if (replay.Recording.Fact(PhysicsFact) == "regular" && Engine.Physics.PhysicsSystem.Of(world) is { } physics)
+            {
+                // Solved in the order pairs were found, a game does not repeat exactly: the
+                // replay is as close as the same settings make it.
+                physics.Deterministic = false;
+                world.Errors.Log("the recorded game solved its physics in the regular (not repeatable) order: the replay may differ");
+            }
+        }
+        else if (options.Record is string recordPath)
+        {
+            try
+            {
+                run.Recorder = InputRecorder.Start(world, recordPath, RecordingFacts(world, options, source, buildIndex), settings, options.Seed);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                throw new StartException($"--record {recordPath}: the recording cannot be written there: {e.Message}");
+            }
+        }
         return run;
+    }
+
+    static Dictionary<string, string> RecordingFacts(World world, RunOptions options, FileSceneSource source, int buildIndex) => new()
+    {
+        [LevelFact] = (buildIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        [LevelFileFact] = source.Levels[buildIndex].File,
+        [LevelHashFact] = LevelHash(source, buildIndex),
+        [AutoplayFact] = options.Autoplay ? "true" : "false",
+        [PhysicsFact] = Engine.Physics.PhysicsSystem.Of(world)?.Deterministic == false ? "regular" : "repeatable",
+        [VersionFact] = typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "0",
+    };
+
+    static string LevelHash(FileSceneSource source, int buildIndex)
+    {
+        try
+        {
+            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(source.Folder, source.Levels[buildIndex].File))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>The options of the recorded game: its level, seed and bot, with this run's way
+    /// of showing it (window or not, report, data folder).</summary>
+    static RunOptions ReplayOptions(RunOptions options, InputRecording recording)
+    {
+        if (!int.TryParse(recording.Fact(LevelFact), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level) || level < 1)
+            throw new StartException($"{options.Replay}: the recording does not say which level it plays");
+        return options with { Seed = recording.Seed, Level = level, Autoplay = recording.Fact(AutoplayFact) == "true", Frames = null, Seconds = null };
+    }
+
+    // A replay of a level whose file has changed since it was recorded plays another game.
+    static string? ChangedLevel(InputRecording recording, FileSceneSource source)
+    {
+        int buildIndex = int.Parse(recording.Fact(LevelFact)!, System.Globalization.CultureInfo.InvariantCulture) - 1;
+        string file = source.Levels[buildIndex].File;
+        if (recording.Fact(LevelFileFact) is string recorded && recorded != file)
+            return $"the recording played level {buildIndex + 1} from {recorded}; the build list now has {file} there: the replay may differ";
+        if (recording.Fact(LevelHashFact) is { Length: > 0 } hash && hash != LevelHash(source, buildIndex))
+            return $"{Path.Combine(source.Folder, file)} has changed since the recording: the replay may differ";
+        return null;
     }
 
     /// <summary>The stored level number picks the level to start from, counting round the build
@@ -86,12 +190,19 @@ public sealed class GameRun
     /// <summary>Runs one headless frame; true once the run's limit is reached.</summary>
     public bool Step()
     {
+        if (Replay is { } replay)
+        {
+            if (replay.Finished) return true;
+            Host.FrameTime = replay.Feed(World);
+        }
         Host.Step();
         return LimitReached;
     }
 
     /// <summary>Whether a run limited by --frames or --seconds has reached its end.</summary>
     public bool LimitReached =>
+        StopRequested ||
+        (Replay is { } replay && replay.Finished) ||
         (Options.Frames is int f && Frames >= f) ||
         (Options.Seconds is double s && World.Clock.ElapsedTime + Host.FrameTime * 0.5 >= s);
 }

@@ -18,9 +18,18 @@ public static class OptionParser
                               shows, presses continue: the build list plays round and round
           --screenshot FILE   save a PNG of the last frame (windowed)
           --report FILE       write the run's facts as JSON
+          --record FILE       record the game (seed, level, options, every frame's
+                              time and input) into FILE, for --replay
+          --replay FILE       play a recorded game again, frame for frame; its level,
+                              seed and options come from FILE (exit 3 when the final
+                              state differs from the recorded one)
+          --watch             reload the level when its file or build.json changes,
+                              keeping the creature's place; a broken file is reported
+                              and the last good level stays
           --list-levels       list the levels of the build list and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
+          --write-icon FILE   write the game's icon (a 128×128 PNG) to FILE and exit
           --help              show this help and exit
           --version           show the version and exit
         """;
@@ -28,6 +37,7 @@ public static class OptionParser
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         var o = new RunOptions();
+        string? setsTheGame = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -37,6 +47,7 @@ public static class OptionParser
                     throw new UsageException($"{arg} needs a value");
                 return args[++i];
             }
+            if (arg is "--level" or "--seed" or "--autoplay" or "--frames" or "--seconds") setsTheGame ??= arg;
             o = arg switch
             {
                 "--headless" => o with { Headless = true },
@@ -48,6 +59,10 @@ public static class OptionParser
                 "--autoplay" => o with { Autoplay = true },
                 "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
                 "--report" => o with { Report = NonEmpty(arg, Value()) },
+                "--record" => o with { Record = NonEmpty(arg, Value()) },
+                "--replay" => o with { Replay = NonEmpty(arg, Value()) },
+                "--watch" => o with { Watch = true },
+                "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
                 "--list-levels" => o with { ListLevels = true },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },
@@ -56,6 +71,11 @@ public static class OptionParser
             };
         }
         if (o.Frames is not null && o.Seconds is not null) throw new UsageException("give --frames or --seconds, not both");
+        if (o.Replay is not null && setsTheGame is not null)
+            throw new UsageException($"--replay plays the recorded level, seed and options to the recording's end; leave out {setsTheGame}");
+        if (o.Replay is not null && o.Record is not null) throw new UsageException("--replay plays a recording as it is; leave out --record");
+        if (o.Replay is not null && o.Watch) throw new UsageException("--replay plays the recorded level as it was; leave out --watch");
+        if (o.Record is not null && o.Watch) throw new UsageException("a recording replays only the level it began with; leave out --watch");
         if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs the window; leave out --headless");
         return o;
     }

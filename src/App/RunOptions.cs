@@ -15,6 +15,19 @@ public sealed record RunOptions
     public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
+
+    /// <summary>Records the game's seed, options and input into this file (see <see cref="Engine.Input.InputRecording"/>).</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Plays the recording in this file: its level, seed, options and input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Reloads the level when its file or the build list changes on disk.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Writes the game's icon as a PNG file here and exits.</summary>
+    public string? WriteIcon { get; init; }
+
     public bool ListLevels { get; init; }
     public bool ListTemplates { get; init; }
     public bool Help { get; init; }

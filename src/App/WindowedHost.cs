@@ -1,5 +1,6 @@
 namespace BerryBrute.App;
 
+using BerryBrute.Engine;
 using BerryBrute.Engine.Raylib;
 
 /// <summary>Runs the game in a 1280×720 window until it is closed, the game asks to quit, or the
@@ -11,7 +12,7 @@ public static class WindowedHost
         WindowHost host;
         try
         {
-            host = WindowHost.Open(run.World);
+            host = WindowHost.Open(run.World, new WindowHostOptions { Icon = GameIcon.Draw(), IconSize = GameIcon.Size });
         }
         catch (WindowUnavailableException e)
         {
@@ -20,7 +21,8 @@ public static class WindowedHost
         }
         using (host)
         {
-            var result = host.Run(_ => run.LimitReached || run.World.QuitRequested, run.Options.Screenshot);
+            Func<World, float>? playback = run.Replay is { } replay ? replay.Feed : null;
+            var result = host.Run(_ => run.LimitReached || run.World.QuitRequested, run.Options.Screenshot, playback);
             if (run.Options.Screenshot is string path && !result.ScreenshotSaved)
             {
                 stderr.WriteLine($"berry-brute: the screenshot could not be saved to {path}");

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     const string NoDisplayHint = "run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
 
     int appliedFrameRate = int.MinValue;
+    int playbackWidth, playbackHeight;
     bool closed;
 
     WindowHost(World world, WindowHostOptions options)
@@ -77,6 +78,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException($"Could not open a window (no display or no OpenGL 3.3): {NoDisplayHint}");
         if (!options.VerboseLog) SetTraceLogLevel(TraceLogLevel.Error);
         SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon && options.IconSize > 0 && icon.Length == options.IconSize * options.IconSize * 4) SetIcon(icon, options.IconSize);
         SetWindowMinSize(320, 180);
         try
         {
@@ -97,9 +99,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed or <paramref name="stop"/> says so after a frame.
     /// With <paramref name="screenshotPath"/> the world is drawn once more at the end and saved
-    /// there as a PNG file.
+    /// there as a PNG file. With <paramref name="playback"/> (a replay) the window's keys, mouse,
+    /// gamepad and size are not reported to the world: before each frame the playback reports
+    /// the recorded ones itself and gives the frame time to run.
     /// </summary>
-    public WindowRunResult Run(Func<World, bool>? stop = null, string? screenshotPath = null)
+    public WindowRunResult Run(Func<World, bool>? stop = null, string? screenshotPath = null, Func<World, float>? playback = null)
     {
         ObjectDisposedException.ThrowIf(closed, this);
         int frames = 0;
@@ -109,9 +113,24 @@ public sealed class WindowHost : IDisposable
             if (WindowShouldClose()) { closedByUser = true; break; }
             // Input first: F11 is read from the same queue of presses as the game's keys, so a
             // quick tap toggles once even when it was let go before this frame.
+            SyncFrameRate();
+            if (playback is not null)
+            {
+                float recordedFrame = playback(World);
+                // The window takes the recorded size, so the picture is laid out as it was.
+                if (World.Screen.Width != playbackWidth || World.Screen.Height != playbackHeight)
+                {
+                    playbackWidth = World.Screen.Width;
+                    playbackHeight = World.Screen.Height;
+                    SetWindowSize(playbackWidth, playbackHeight);
+                }
+                World.Frame(recordedFrame);
+                frames++;
+                if (stop is not null && stop(World)) break;
+                continue;
+            }
             Input.Update(World);
             if (Input.WasPressed(Key.F11)) ToggleBorderlessWindowed();
-            SyncFrameRate();
             SyncScreen();
             World.Frame(GetFrameTime());
             Input.ApplyCursor(World);
@@ -130,6 +149,15 @@ public sealed class WindowHost : IDisposable
             }
         }
         return new WindowRunResult(frames, closedByUser, saved);
+    }
+
+    // The window system copies the pixels: they need to stay put for this call only.
+    static unsafe void SetIcon(byte[] pixels, int size)
+    {
+        fixed (byte* data = pixels)
+        {
+            SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     void SyncFrameRate()

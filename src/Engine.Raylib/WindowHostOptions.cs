@@ -7,6 +7,12 @@ public sealed class WindowHostOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Berry Brute";
 
+    /// <summary>The window's icon: <see cref="IconSize"/> × <see cref="IconSize"/> pixels, 8-bit
+    /// RGBA, rows from the top; none keeps the system's.</summary>
+    public byte[]? Icon { get; init; }
+
+    public int IconSize { get; init; }
+
     /// <summary>Four-sample anti-aliasing.</summary>
     public bool Msaa { get; init; } = true;
 

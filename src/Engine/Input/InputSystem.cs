@@ -155,6 +155,20 @@ public sealed class InputSystem : IWorldSystem
         }
     }
 
+    /// <summary>Whether a press of <paramref name="key"/> was pushed (<see cref="PushKeyDown"/>)
+    /// for this frame, held now or not: what a recording keeps besides <see cref="GetKey"/>.</summary>
+    public bool KeyPressPushed(Key key) => key > Key.None && (int)key < pressed.Length && pressed[(int)key];
+
+    /// <summary>The platform's analogue axes as last reported (<see cref="SetPlatformAxis"/>), by
+    /// name. Walking them with <c>foreach</c> allocates nothing.</summary>
+    public PlatformAxisValues PlatformAxes() => new(platformAxes);
+
+    /// <summary>The platform's axes by name, for <c>foreach</c>.</summary>
+    public readonly struct PlatformAxisValues(Dictionary<string, float> axes)
+    {
+        public Dictionary<string, float>.Enumerator GetEnumerator() => axes.GetEnumerator();
+    }
+
     /// <summary>Mouse axes per pixel of movement.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 

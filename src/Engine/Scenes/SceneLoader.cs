@@ -9,7 +9,7 @@ public sealed class SceneLoader
 {
     readonly World world;
     readonly List<Scene> loaded = new();
-    readonly Queue<(string Name, bool Single, Action? Committed)> pending = new();
+    readonly Queue<(string Name, bool Single, Action? Committed, Action<string>? Failed)> pending = new();
 
     internal SceneLoader(World world)
     {
@@ -44,7 +44,12 @@ public sealed class SceneLoader
     /// outside the build list, a scene that fails to build). Whatever must follow only a load
     /// that happens goes there. False when the index is outside the build list (reported to the
     /// error log).</summary>
-    public bool LoadScene(int buildIndex, Action? committed)
+    public bool LoadScene(int buildIndex, Action? committed) => LoadScene(buildIndex, committed, null);
+
+    /// <summary>As <see cref="LoadScene(int, Action?)"/>; when the scene fails to build,
+    /// <paramref name="failed"/> is given the message instead of the error log (to say it in the
+    /// caller's own way, once).</summary>
+    public bool LoadScene(int buildIndex, Action? committed, Action<string>? failed)
     {
         var source = RequireSource();
         if (buildIndex < 0 || buildIndex >= source.BuildCount)
@@ -52,7 +57,7 @@ public sealed class SceneLoader
             world.Errors.Log(OutOfRange(buildIndex, source));
             return false;
         }
-        Request(source.SceneNameAt(buildIndex), single: true, committed);
+        Request(source.SceneNameAt(buildIndex), single: true, committed, failed);
         return true;
     }
 
@@ -75,16 +80,16 @@ public sealed class SceneLoader
         $"Scene with build index {buildIndex} cannot be loaded: the build list has {source.BuildCount} scenes";
 
     /// <summary>Loads a scene by name, added to whatever is loaded.</summary>
-    public void LoadSceneAdditive(string name) => Request(name, single: false, null);
+    public void LoadSceneAdditive(string name) => Request(name, single: false, null, null);
 
     /// <summary>Loads a scene by name in single mode.</summary>
-    public void LoadScene(string name) => Request(name, single: true, null);
+    public void LoadScene(string name) => Request(name, single: true, null, null);
 
     public bool HasPending => pending.Count > 0;
 
-    void Request(string name, bool single, Action? committed)
+    void Request(string name, bool single, Action? committed, Action<string>? failed)
     {
-        pending.Enqueue((name, single, committed));
+        pending.Enqueue((name, single, committed, failed));
         if (!world.InFrame) ProcessPending();
     }
 
@@ -92,7 +97,7 @@ public sealed class SceneLoader
     {
         while (pending.Count > 0)
         {
-            var (name, single, committed) = pending.Dequeue();
+            var (name, single, committed, failed) = pending.Dequeue();
             IReadOnlyList<SceneObject> roots;
             int buildIndex;
             try
@@ -101,7 +106,8 @@ public sealed class SceneLoader
             }
             catch (SceneLoadException e)
             {
-                world.Errors.Log(e.Message);
+                if (failed is not null) failed(e.Message);
+                else world.Errors.Log(e.Message);
                 continue;
             }
             Adopt(name, buildIndex, roots, single, committed);

@@ -70,6 +70,14 @@ public sealed class SettingsStore
         Save();
     }
 
+    /// <summary>Every stored value, in key order (a copy): what a recording keeps so that its
+    /// replay starts from the same settings.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        EnsureLoaded();
+        return [.. values];
+    }
+
     public void DeleteAll()
     {
         EnsureLoaded();
