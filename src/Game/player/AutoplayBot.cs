@@ -39,6 +39,18 @@ public sealed class AutoplayBot : Behaviour
     /// presses continue.</summary>
     public float continueSeconds = 3f;
 
+    /// <summary>Feed below which the bot turns hungry and walks to berries.</summary>
+    public float hungryFeed = 135f;
+
+    /// <summary>Feed at which a hungry bot is full again and goes back to the buildings.</summary>
+    public float fullFeed = 175f;
+
+    /// <summary>Berries and gloves farther than this on the ground are not worth the walk, units.</summary>
+    public float seekDistance = 40f;
+
+    /// <summary>A bush higher than this above the creature (on a roof) is left to its building.</summary>
+    public float seekHeight = 1.5f;
+
     // A cell's key is its lower corner: aim at the middle of the nearest column's cell.
     static readonly Vector2 CellCentre = new(0.5f, 0.5f);
 
@@ -49,12 +61,24 @@ public sealed class AutoplayBot : Behaviour
     int sidestepTries;
     Vector2 lastStick;
     float winShownSeconds;
+    bool hungry;
+
+    // The level's glove bushes, gathered again whenever the bot looks for one (only while out of punches).
+    readonly List<BoxingGloveBush> gloves = new(16);
 
     /// <summary>The stick the bot pushed last frame (zero while in reach or with nothing to reach).</summary>
     public Vector2 LastStick => lastStick;
 
-    /// <summary>The building the bot walked toward last frame; none when none stands.</summary>
+    /// <summary>The building the bot walked toward last frame; none when none stands or it
+    /// walked to food or a glove.</summary>
     public Building? Goal { get; private set; }
+
+    /// <summary>The berry or glove bush the bot walked toward last frame; none when it went for a building.</summary>
+    public Component? Snack { get; private set; }
+
+    /// <summary>Whether the bot is looking for berries (its feed fell below <see cref="hungryFeed"/>
+    /// and has not reached <see cref="fullFeed"/> since).</summary>
+    public bool Hungry => hungry;
 
     /// <summary>Puts a bot into <paramref name="world"/> on an object of its own ("Autoplay"),
     /// kept across level loads. Call once, after the first level has loaded.</summary>
@@ -81,7 +105,13 @@ public sealed class AutoplayBot : Behaviour
 
         var creature = player.Transform.Position;
         var here = new Vector2(creature.X, creature.Z);
-        if (TargetInReach(player.attack))
+        float feed = player.growth.CurrentFeed;
+        if (feed < hungryFeed) hungry = true;
+        else if (feed >= fullFeed) hungry = false;
+        var attack = player.attack;
+        bool outOfPunches = attack.finitePunches && attack.remainingPunches <= 0;
+        Snack = outOfPunches ? NearestGlove(creature) : hungry ? NearestBerry(creature) : null;
+        if (Snack is null && TargetInReach(attack))
         {
             Goal = null;
             Rest(here);
@@ -89,9 +119,19 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
-        Goal = NearestBuilding(here, player.attack.attackRadius, out var aim);
+        Vector2 aim;
+        if (Snack is not null)
+        {
+            Goal = null;
+            var at = Snack.Transform.Position;
+            aim = new Vector2(at.X, at.Z);
+        }
+        else
+        {
+            Goal = NearestBuilding(here, attack.attackRadius, out aim);
+        }
         var toward = aim - here;
-        if (Goal is null || toward.LengthSquared() < 1e-6f)
+        if ((Goal is null && Snack is null) || toward.LengthSquared() < 1e-6f)
         {
             Rest(here);
             Push(agent, Vector2.Zero);
@@ -101,7 +141,7 @@ public sealed class AutoplayBot : Behaviour
         var direction = Vector2.Normalize(toward);
         // Up against a demolished goal whose nearest standing column is out of reach: its box
         // still stands in the way, so walk round it, along the walls, until a column is in reach.
-        bool circling = Goal.elementsCreated && ReferenceEquals(player.attack.CurrentTarget.damageable, Goal);
+        bool circling = Goal is not null && Goal.elementsCreated && ReferenceEquals(attack.CurrentTarget.damageable, Goal);
         if (sidestepLeft > 0f)
         {
             sidestepLeft -= Time.DeltaTime;
@@ -141,6 +181,50 @@ public sealed class AutoplayBot : Behaviour
         else stick = new Vector2(g.X * b.Y - g.Y * b.X, a.X * g.Y - a.Y * g.X) / det;
         return Vector2.Normalize(stick);
     }
+
+    // The nearest bush on the ground that can be caught now, within the seek distance.
+    BerryBush? NearestBerry(Vector3 creature)
+    {
+        var spawner = BerriesSpawner.instance;
+        if (spawner is null || spawner.SceneObject.IsTemplate) return null;
+        var bushes = spawner.activeBushes;
+        BerryBush? best = null;
+        float bestDistance = seekDistance * seekDistance;
+        for (int i = 0; i < bushes.Count; i++)
+        {
+            var bush = bushes[i];
+            if (!Alive(bush) || !bush.isPickupable || !bush.SceneObject.ActiveInHierarchy) continue;
+            var p = bush.Transform.Position;
+            if (p.Y - creature.Y > seekHeight) continue;
+            float d = GroundDistanceSquared(creature, p);
+            if (!(d < bestDistance)) continue;
+            best = bush;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    // The nearest glove that can be taken now, within the seek distance.
+    BoxingGloveBush? NearestGlove(Vector3 creature)
+    {
+        gloves.Clear();
+        World?.FindObjectsOfType(gloves);
+        BoxingGloveBush? best = null;
+        float bestDistance = seekDistance * seekDistance;
+        for (int i = 0; i < gloves.Count; i++)
+        {
+            var glove = gloves[i];
+            if (!glove.isPickupable || !glove.SceneObject.ActiveInHierarchy) continue;
+            float d = GroundDistanceSquared(creature, glove.Transform.Position);
+            if (!(d < bestDistance)) continue;
+            best = glove;
+            bestDistance = d;
+        }
+        gloves.Clear();
+        return best;
+    }
+
+    static float GroundDistanceSquared(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     static bool TargetInReach(PlayerAttack attack)
     {
