@@ -62,6 +62,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(12, root.GetProperty("buildingsLeft").GetInt32());
         Assert.Equal(0, root.GetProperty("punchesLanded").GetInt32());
+        Assert.Equal(0, root.GetProperty("berriesEaten").GetInt32());
+        Assert.Equal(0, root.GetProperty("stage").GetInt32());
         Assert.Equal(0, root.GetProperty("kills").GetInt32());
         Assert.True(root.GetProperty("peopleAlive").GetInt32() >= 0);
         Assert.True(root.GetProperty("bulletsFired").GetInt32() >= 0);
