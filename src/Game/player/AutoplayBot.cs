@@ -11,7 +11,9 @@ using BerryBrute.Game.UI;
 /// Plays the creature for demos and unattended runs. Every frame it pushes the stick, through
 /// <see cref="PlayerAgent.ApplyMovementDirection"/> as a player's thumb would, toward the
 /// standing building nearest on the ground, and lets go while the punch has a target within
-/// reach (the punch swings on its own). When the creature has hardly moved for
+/// reach (the punch swings on its own). Out of punches it walks to the nearest glove instead, and
+/// while hungry (from below <see cref="hungryFeed"/> until <see cref="fullFeed"/>) to the nearest
+/// berry on the ground. When the creature has hardly moved for
 /// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
 /// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. At a
 /// demolished building whose standing columns are out of reach it walks round the building.
@@ -19,7 +21,8 @@ using BerryBrute.Game.UI;
 /// way every time. It lives on an object of its own that outlives level loads and finds the
 /// creature of whichever level is loaded. Once a level is won and the win panel has been on
 /// screen for <see cref="continueSeconds"/>, it presses the panel's continue button, so an
-/// unattended run plays the build list round and round. Per frame: O(buildings), no allocation.
+/// unattended run plays the build list round and round. Per frame: O(buildings + bushes), and
+/// O(objects) while out of punches; no allocation.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
