@@ -51,13 +51,15 @@ public static class FoodTemplates
         registry.Register(RuleMarkerName, BuildRuleMarker);
     }
 
-    /// <summary>A low leafy tuft with a cluster of fruit on top (about 1.6 units across, 1.9
+    /// <summary>A low leafy tuft with a cluster of fruit on top (about 1.6 units across, 2.4
     /// high) and a trigger sphere the creature walks into.</summary>
     static SceneObject BuildBerryBush()
     {
         var root = new SceneObject(BerryBushName);
         TuftParts(root.Transform);
-        var berry = Shapes.Empty(root.Transform, "Berry", new Vector3(0f, 1.05f, 0f));
+        var berry = Shapes.Empty(root.Transform, "Berry", new Vector3(0f, 1.25f, 0f));
+        // Larger than life: the follow camera looks down from far above.
+        berry.Transform.LocalScale = new Vector3(1.5f);
         var variants = new SceneObject[BerryVariants.Length];
         variants[0] = Cherries(berry.Transform);
         variants[1] = Blueberries(berry.Transform);
@@ -123,14 +125,16 @@ public static class FoodTemplates
         return v;
     }
 
-    /// <summary>A white pedestal with a big boxing glove floating over it (about 1.4 units
-    /// across, 2.3 high) and a trigger sphere the creature walks into.</summary>
+    /// <summary>A white pedestal with a big boxing glove floating over it (about 1.7 units
+    /// across, 3 high) and a trigger sphere the creature walks into.</summary>
     static SceneObject BuildGloveBush()
     {
         var root = new SceneObject(GloveBushName);
         Shapes.Cylinder(root.Transform, "Pedestal", Pedestal, new Vector3(0f, 0.2f, 0f), new Vector3(1.3f, 0.2f, 1.3f));
         Shapes.Ball(root.Transform, "Tuft", Tuft, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.4f, 1.1f));
-        var glove = Shapes.Empty(root.Transform, "Glove", new Vector3(0f, 1.45f, 0f));
+        var glove = Shapes.Empty(root.Transform, "Glove", new Vector3(0f, 1.9f, 0f));
+        // Larger than life, as the berries: it must read as a glove from far above.
+        glove.Transform.LocalScale = new Vector3(1.7f);
         Material[] colours = [GloveRed, GloveBlue, GloveGold];
         var variants = new SceneObject[GloveVariants.Length];
         for (int i = 0; i < variants.Length; i++)
@@ -140,8 +144,8 @@ public static class FoodTemplates
         }
         var trigger = root.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.9f, 0f);
-        trigger.radius = 1.1f;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        trigger.radius = 1.2f;
         var bush = root.AddComponent<BoxingGloveBush>();
         bush.berryGO = glove;
         bush.berryVariants = variants;
@@ -154,8 +158,9 @@ public static class FoodTemplates
         var v = Shapes.Empty(parent, name, Vector3.Zero);
         v.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
         Shapes.Ball(v.Transform, "Fist", colour, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0.95f, 0.9f));
-        Shapes.Ball(v.Transform, "Thumb", colour, new Vector3(0.45f, -0.05f, -0.2f), new Vector3(0.4f, 0.55f, 0.4f));
-        Shapes.Cylinder(v.Transform, "Cuff", Cuff, new Vector3(0f, -0.5f, 0f), new Vector3(0.62f, 0.22f, 0.62f));
+        Shapes.Ball(v.Transform, "Thumb", colour, new Vector3(0.48f, -0.05f, -0.22f), new Vector3(0.42f, 0.6f, 0.42f));
+        Shapes.Cylinder(v.Transform, "Wrist", colour, new Vector3(0f, -0.42f, 0f), new Vector3(0.6f, 0.14f, 0.6f));
+        Shapes.Cylinder(v.Transform, "Cuff", Cuff, new Vector3(0f, -0.66f, 0f), new Vector3(0.66f, 0.16f, 0.66f));
         Shapes.Ball(v.Transform, "Shine", Shine, new Vector3(-0.25f, 0.38f, -0.32f), new Vector3(0.16f));
         return v;
     }
