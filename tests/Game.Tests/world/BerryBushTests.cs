@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Tests.Town;
 
 using System.Numerics;
+using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.Tests.Util;
 using BerryBrute.Game.Town;
 
@@ -218,5 +219,22 @@ public class BerryBushTests
         food.Step(10);
         Assert.False(bush.isPickupable);
         Assert.Same(food.level.player.Transform, bush.Transform.Parent);
+    }
+
+    /// <summary>A berry counts for the lesson as it starts flying, and only while the lesson runs.</summary>
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AFlightStartCountsAsTheLessonsPickup(bool lessonOn, int counted)
+    {
+        var food = new FoodLevel();
+        var rule = food.World.CreateObject("Rule").AddComponent<Game.Core.GameRule>();
+        var bush = food.Bush(new Vector3(10f, 0f, 0f));
+        food.Step();
+        rule.useGameRules = lessonOn;
+        rule.Set("hitsRequest", 1).BuildingHit();
+
+        bush.Catch(food.level.player);
+        Assert.Equal(counted, rule.CurrentFood);
     }
 }
