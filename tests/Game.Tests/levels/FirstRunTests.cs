@@ -43,7 +43,8 @@ public sealed class FirstRunTests : IDisposable
         for (int i = 0; i < 3; i++) rule.BuildingHit();
         first.Host.Step(2);
         Assert.All(rule.FoodIndicator, e => Assert.True(e.target!.SceneObject.ActiveInHierarchy));
-        Assert.All(rule.FoodIndicator, e => Assert.True(e.indicator!.SceneObject.ActiveInHierarchy));
+        Assert.All(rule.FoodIndicator, e => Assert.Equal(e.CreateIndicator, e.indicator!.SceneObject.ActiveInHierarchy));
+        Assert.Contains(rule.FoodIndicator, e => e.CreateIndicator);
         Assert.All(rule.BuildingsIndicator, e => Assert.False(e.indicator!.SceneObject.ActiveSelf));
         Assert.Equal(0, first.World.Errors.Count);
 
