@@ -28,5 +28,6 @@ public static class GameTemplates
         BuildingTemplates.Register(registry, palette);
         EffectTemplates.Register(registry);
         PeopleTemplates.Register(registry);
+        FoodTemplates.Register(registry);
     }
 }

@@ -62,6 +62,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(12, root.GetProperty("buildingsLeft").GetInt32());
         Assert.Equal(0, root.GetProperty("punchesLanded").GetInt32());
+        Assert.Equal(0, root.GetProperty("berriesEaten").GetInt32());
+        Assert.Equal(0, root.GetProperty("stage").GetInt32());
         Assert.Equal(0, root.GetProperty("kills").GetInt32());
         Assert.True(root.GetProperty("peopleAlive").GetInt32() >= 0);
         Assert.True(root.GetProperty("bulletsFired").GetInt32() >= 0);
@@ -125,8 +127,8 @@ public sealed class CommandLineTests : IDisposable
 
     public static TheoryData<string, string> BrokenFirstLevels => new()
     {
-        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 3 scenes (0 to 2)" },
-        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 3 scenes (0 to 2)" },
+        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 4 scenes (0 to 3)" },
+        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 4 scenes (0 to 3)" },
         { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
         { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
     };
