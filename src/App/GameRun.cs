@@ -3,6 +3,7 @@ namespace BerryBrute.App;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Tools;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
@@ -65,6 +66,18 @@ public sealed class GameRun
         {
             throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
+        foreach (var tool in options.Tools)
+        {
+            try
+            {
+                ToolOperations.Run(world, tool, source.Loader.Registry.DataAssets);
+            }
+            catch (ToolOperationException e)
+            {
+                throw new StartException(e.Message);
+            }
+        }
+        ToolKey.Install(world);
         if (options.Autoplay) AutoplayBot.Attach(world);
         return run;
     }

@@ -18,6 +18,9 @@ public static class OptionParser
                               shows, presses continue: the build list plays round and round
           --screenshot FILE   save a PNG of the last frame (windowed)
           --report FILE       write the run's facts as JSON
+          --tool OP           run a tool operation once the level has loaded:
+                              "Object/ComponentType.Method" or "asset:Name.Method"
+                              (may be given more than once)
           --list-levels       list the levels of the build list and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
@@ -48,6 +51,7 @@ public static class OptionParser
                 "--autoplay" => o with { Autoplay = true },
                 "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
                 "--report" => o with { Report = NonEmpty(arg, Value()) },
+                "--tool" => o with { Tools = [.. o.Tools, NonEmpty(arg, Value())] },
                 "--list-levels" => o with { ListLevels = true },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },
