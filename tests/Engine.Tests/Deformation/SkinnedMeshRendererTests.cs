@@ -59,15 +59,29 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void NormalsFollowTheStretchedPart()
+    public void NormalsStayPerpendicularToTheStretchedSurface()
     {
-        var (_, skin, _, _) = Model();
+        var (world, skin, arm, _) = Model();
+        // A flat, tilted triangle on the stretched arm: its face normal is not along an axis, so
+        // only the right normal transform keeps it at right angles to the baked face.
+        var b = new MeshBuilder();
+        b.AddTriangle(new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 1f), new Vector3(1f, 0f, 1f));
+        var tilted = world.CreateObject("Tilted");
+        tilted.Transform.SetParent(arm, false);
+        tilted.AddComponent<MeshRenderer>().mesh = b.Build("tilted");
+        tilted.GetComponent<MeshRenderer>()!.sharedMaterial = Skin;
+        skin.RefreshParts();
         var mesh = new Mesh("baked");
         skin.BakeMesh(mesh);
-        var cube = Primitives.CreateCube();
-        // The arm is turned 90° about Z in the root: its +X faces point along +Y of the root.
-        for (int i = 0; i < cube.Vertices.Length; i++)
-            if (cube.Normals[i] == Vector3.UnitX) AssertNear(Vector3.UnitY, mesh.Normals[i]);
+
+        int first = mesh.Vertices.Length - 3;
+        var v = mesh.Vertices;
+        var n = mesh.Normals[first];
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(v[first + 1] - v[first])), 4);
+        Assert.Equal(0f, Vector3.Dot(n, Vector3.Normalize(v[first + 2] - v[first])), 4);
+        // And it still points out of the same side as the built face does.
+        var face = Vector3.Normalize(Vector3.Cross(v[first + 1] - v[first], v[first + 2] - v[first]));
+        Assert.Equal(1f, Vector3.Dot(n, face), 4);
     }
 
     [Fact]
