@@ -66,7 +66,7 @@ static class PredioTemplates
     static SceneObject BuildTool(TemplateRegistry registry, BuildingPalette palette)
     {
         var tool = new SceneObject(Tool);
-        Shapes.Box(tool.Transform, "Paving", palette.stone, new Vector3(0, 0.03f, 0), new Vector3(Side + 2f, 0.06f, Side + 2f));
+        Shapes.Box(tool.Transform, "Paving", palette.pier, new Vector3(0, 0.03f, 0), new Vector3(Side + 1f, 0.06f, Side + 1f));
         var builder = tool.AddComponent<CriarPredio>();
         builder.terrio = registry.Get(GroundFloor);
         builder.andar = registry.Get(UpperFloor);

@@ -13,11 +13,11 @@ public sealed class CreatureSquash : Behaviour
 {
     public SquashDeformer? deformer;
 
-    /// <summary>Spring speed a footfall adds (squash per second).</summary>
-    public float footKick = 0.45f;
+    /// <summary>Spring speed a footfall adds (squash per second): a squash of about 3 %.</summary>
+    public float footKick = 0.8f;
 
-    /// <summary>Spring speed the punch's hit frame adds.</summary>
-    public float hitKick = 1.1f;
+    /// <summary>Spring speed the punch's hit frame adds: about 8 %.</summary>
+    public float hitKick = 2f;
 
     /// <summary>Pull back to rest per unit of squash (1/s²).</summary>
     public float stiffness = 180f;
