@@ -143,14 +143,17 @@ public sealed class SkinnedMeshRenderer : Component
             var m = ModelMatrix(part.Transform) * toRoot;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var sv = source.Vertices;
-            var sn = source.Normals;
-            for (int i = 0; i < n; i++)
+            // Spans of one length: the loop runs without bounds checks.
+            var sv = source.Vertices.AsSpan(0, n);
+            var sn = source.Normals.AsSpan(0, n);
+            var dv = vertices.AsSpan(start, n);
+            var dn = normals.AsSpan(start, n);
+            for (int i = 0; i < sv.Length; i++)
             {
-                vertices[start + i] = Vector3.Transform(sv[i], m);
+                dv[i] = Vector3.Transform(sv[i], m);
                 var nn = Vector3.TransformNormal(sn[i], normalMatrix);
-                float len = nn.Length();
-                normals[start + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                float lengthSquared = nn.LengthSquared();
+                dn[i] = lengthSquared > 1e-24f ? nn * (1f / MathF.Sqrt(lengthSquared)) : Vector3.UnitY;
             }
         }
         mesh.MarkChanged();
