@@ -8,7 +8,8 @@ namespace BerryBrute.Engine.Rendering;
 /// of the hierarchy under its object (the parts an animator moves) and bakes their current pose
 /// into one mesh in the space of <see cref="rootBone"/> (this object when none), one sub-mesh per
 /// material, in the order of <see cref="BakedMaterials"/>. With <see cref="hideParts"/> the parts
-/// stop drawing while it is enabled, so whoever shows the baked mesh shows the model once.
+/// stop drawing from its first bake on, for as long as it stays enabled, so whoever shows the
+/// baked mesh shows the model once (and until a bake exists the parts still show it).
 /// Renderers on an object with a <see cref="Deformable"/> are not parts (they show a bake).
 /// The parts are gathered when it is enabled (call <see cref="RefreshParts"/> after changing
 /// the hierarchy); a part that is inactive or gone at a bake shrinks to a point.
@@ -17,8 +18,10 @@ public sealed class SkinnedMeshRenderer : Component
 {
     public Transform? rootBone;
 
-    /// <summary>Turns the parts' own drawing off while this renderer is enabled.</summary>
+    /// <summary>Turns the parts' own drawing off while this renderer is enabled and has baked.</summary>
     public bool hideParts = true;
+
+    [NonSerialized] bool partsHidden;
 
     [NonSerialized] readonly List<MeshRenderer> parts = new();
     [NonSerialized] readonly List<MeshRenderer> scan = new();
@@ -46,6 +49,9 @@ public sealed class SkinnedMeshRenderer : Component
     protected internal override void OnEnable() => RefreshParts();
 
     protected internal override void OnDisable() => ShowParts(true);
+
+    /// <summary>Whether the parts are switched off because this renderer baked them.</summary>
+    public bool PartsHidden => partsHidden;
 
     /// <summary>Gathers the part renderers again and works out the baked mesh's triangles and
     /// sub-meshes. Allocates; not for every frame.</summary>
@@ -98,13 +104,13 @@ public sealed class SkinnedMeshRenderer : Component
         indices = list.ToArray();
         subMeshes = ranges.ToArray();
         stamp++;
-        if (hideParts && IsActiveAndEnabled) ShowParts(false);
     }
 
     void ShowParts(bool show)
     {
         for (int i = 0; i < parts.Count; i++)
             if (Alive(parts[i])) parts[i].Enabled = show;
+        partsHidden = !show;
     }
 
     /// <summary>
@@ -124,6 +130,7 @@ public sealed class SkinnedMeshRenderer : Component
             lastTargetTopology = mesh.TopologyVersion;
         }
 
+        if (hideParts && !partsHidden && IsActiveAndEnabled) ShowParts(false);
         var root = rootBone ?? Transform;
         Matrix4x4.Invert(ModelMatrix(root), out var toRoot);
         var vertices = mesh.Vertices;

@@ -88,8 +88,12 @@ public class SkinnedMeshRendererTests
     public void OneSubMeshPerMaterialAndThePartsStopDrawing()
     {
         var (world, skin, arm, eye) = Model();
+        // Until there is a bake to show, the parts draw themselves.
+        Assert.True(arm.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(skin.PartsHidden);
         var mesh = new Mesh("baked");
         skin.BakeMesh(mesh);
+        Assert.True(skin.PartsHidden);
         Assert.Equal([Skin, Eye], skin.BakedMaterials);
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Equal(Primitives.CreateCube().Indices.Length, mesh.SubMeshes[1].IndexCount);
