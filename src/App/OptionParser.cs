@@ -26,6 +26,9 @@ public static class OptionParser
           --watch             reload the level when its file or build.json changes,
                               keeping the creature's place; a broken file is reported
                               and the last good level stays
+          --tool OP           run a tool operation once the level has loaded:
+                              "Object/ComponentType.Method" or "asset:Name.Method"
+                              (may be given more than once)
           --list-levels       list the levels of the build list and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
@@ -63,6 +66,7 @@ public static class OptionParser
                 "--replay" => o with { Replay = NonEmpty(arg, Value()) },
                 "--watch" => o with { Watch = true },
                 "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
+                "--tool" => o with { Tools = [.. o.Tools, NonEmpty(arg, Value())] },
                 "--list-levels" => o with { ListLevels = true },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },

@@ -29,6 +29,9 @@ public sealed record RunOptions
     public string? WriteIcon { get; init; }
 
     public bool ListLevels { get; init; }
+
+    /// <summary>Tool operations to run once the level has loaded, in the order given.</summary>
+    public IReadOnlyList<string> Tools { get; init; } = [];
     public bool ListTemplates { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }

@@ -227,4 +227,40 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.StartsWith("1\t0\t01-first-town.json\tFirst Town", stdout);
     }
+
+    [Fact]
+    public void ToolOptionsAreKeptInTheirOrder()
+    {
+        var o = OptionParser.Parse(["--tool", "A/B.C", "--headless", "--tool", "asset:Town Palette.Apply"]);
+        Assert.Equal(["A/B.C", "asset:Town Palette.Apply"], o.Tools);
+        Assert.Empty(OptionParser.Parse([]).Tools);
+        Assert.Contains("--tool OP", OptionParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("Building Plot/CriarPredio.criarPredio")]
+    [InlineData("asset:Town Palette.Apply")]
+    [InlineData("asset:Autumn Palette.Load")]
+    public void AToolOperationRunsAfterTheLevelLoads(string tool)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"), "--tool", tool);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("0 errors", stdout);
+    }
+
+    [Theory]
+    [InlineData("Nowhere/CriarPredio.criarPredio", "no object is at 'Nowhere'")]
+    [InlineData("Building Plot/CriarPredio.criarAndar", "CriarPredio has no tool operation 'criarAndar'")]
+    [InlineData("Building Plot/CriarPredio.Destroy", "CriarPredio has no tool operation 'Destroy'")]
+    [InlineData("Building Plot/Placer.Place", "'Building Plot' has no component Placer")]
+    [InlineData("asset:Winter Palette.Apply", "no data asset is named 'Winter Palette'")]
+    [InlineData("criarPredio", "expected \"Object/ComponentType.Method\"")]
+    public void AnUnknownOrUnmarkedToolFailsWithAReasonAndExitsOne(string tool, string reason)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"), "--tool", tool);
+        Assert.Equal(1, code);
+        Assert.Contains($"berry-brute: tool '{tool}'", stderr);
+        Assert.Contains(reason, stderr);
+        Assert.Empty(stdout);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class PropFadeTests
         level.camera.Transform.Position = new Vector3(0f, 17f, -15f);
         level.camera.Transform.Rotation = Rotation3.Euler(48f, 0f, 0f);
         var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         var tree = level.world.Instantiate(registry.Get(template));
         tree.Transform.Position = treeAt;
         level.host.Step();
@@ -74,7 +74,7 @@ public sealed class PropFadeTests
         Assert.Equal(1f, DrawnAlpha(tree));
         // Clear again, it shows the template's shared materials, untouched.
         var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         var shown = new List<MeshRenderer>();
         tree.GetComponentsInChildren(shown);
         var template = new List<MeshRenderer>();
