@@ -31,6 +31,9 @@ public sealed class GameRun
     public FileSceneSource Source { get; }
     public RunOptions Options { get; }
 
+    /// <summary>Generation-2 collections the process had made when the run started.</summary>
+    public int Gen2AtStart { get; } = GC.CollectionCount(2);
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 

@@ -14,6 +14,10 @@ public sealed partial class World
     readonly List<TemplateHolder> knownTemplates = new();
     bool listsNeedCompaction;
 
+    /// <summary>Objects that have come into this world since it was made (created, copied,
+    /// adopted or loaded), children included; pooled objects taken out again do not count.</summary>
+    public long ObjectsAdded { get; private set; }
+
     /// <summary>Live objects in creation order (destroyed ones drop out at the end of a frame).</summary>
     public IReadOnlyList<SceneObject> Objects => liveObjects;
 
@@ -89,6 +93,7 @@ public sealed partial class World
         obj.World = this;
         obj.Scene = scene;
         liveObjects.Add(obj);
+        ObjectsAdded++;
         foreach (var c in obj.components) RegisterHooks(c);
         foreach (var child in obj.Transform.children) Register(child.SceneObject, scene);
     }

@@ -1,0 +1,194 @@
+namespace BerryBrute.Bench;
+
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BerryBrute.App;
+using BerryBrute.Engine;
+using BerryBrute.Engine.Fracture;
+using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
+using BerryBrute.Game.Content;
+using BerryBrute.Game.Core;
+using BerryBrute.Game.Player;
+using BerryBrute.Game.Town;
+
+/// <summary>
+/// Frame times of collapses, headless, each case in a fresh run of a shipped level:
+/// <list type="bullet">
+/// <item>the building of the shipped levels with the most bricks (found by loading every level of
+/// the build list) knocked apart and, on the next frame, killed: every brick goes at once, as at a
+/// building's death;</item>
+/// <item>a thousand bricks of extra blocks beside the town thrown down at once by the building
+/// manager, as a death does.</item>
+/// </list>
+/// Each frame is timed whole (the demolition call before it included, physics steps included).
+/// Targets: 99th percentile ≤ 8.3 ms, longest ≤ 16.7 ms. `--repeat N` runs each case N times and
+/// judges the median run of each figure (the machine is shared). `--quick` times fewer seconds.
+/// </summary>
+public static class CollapseBudget
+{
+    const double P99Limit = 8.3, MaxLimit = 16.7;
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        bool quick = false;
+        int repeat = 3, bricks = 1000;
+        float seconds = 6f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--quick": quick = true; break;
+                case "--repeat": repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--seconds": seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--bricks": bricks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default: output.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        if (quick) seconds = Math.Min(seconds, 3f);
+
+        var data = Directory.CreateTempSubdirectory("bb-collapse-").FullName;
+        try
+        {
+            var pick = Biggest(data);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"biggest building: \"{pick.Name}\" of level {pick.Level}, {pick.Bricks} bricks"));
+            var building = Repeat(output, "building", repeat, () => TimeBuilding(data, pick, seconds));
+            var thrown = Repeat(output, $"{bricks} bricks", repeat, () => TimeBricks(data, bricks, seconds));
+
+            bool ok = TargetLine.AtMost(output, "collapse-building-p99", building.P99, P99Limit, "ms");
+            ok &= TargetLine.AtMost(output, "collapse-building-max", building.Max, MaxLimit, "ms");
+            ok &= TargetLine.AtMost(output, "collapse-bricks-p99", thrown.P99, P99Limit, "ms");
+            ok &= TargetLine.AtMost(output, "collapse-bricks-max", thrown.Max, MaxLimit, "ms");
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    sealed record Pick(int Level, int Index, string Name, int Bricks);
+
+    /// <summary>Figures of one timed stretch: frame times in ms, bytes allocated on every thread.</summary>
+    sealed record Figures(double Median, double P99, double Max, long FirstSecondBytes, long Bytes, int Frames);
+
+    static Figures Repeat(TextWriter output, string label, int repeat, Func<Figures> once)
+    {
+        var runs = new List<Figures>();
+        for (int r = 0; r < repeat; r++)
+        {
+            var f = once();
+            runs.Add(f);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label} run {r + 1}: {f.Frames} frames, median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, max {f.Max:0.000} ms; {f.FirstSecondBytes / 1024.0:0.0} KB allocated in the first second, {f.Bytes / 1024.0:0.0} KB in all"));
+        }
+        static double Mid(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+        return new Figures(Mid(runs.ConvertAll(f => f.Median)), Mid(runs.ConvertAll(f => f.P99)), Mid(runs.ConvertAll(f => f.Max)),
+            (long)Mid(runs.ConvertAll(f => (double)f.FirstSecondBytes)), (long)Mid(runs.ConvertAll(f => (double)f.Bytes)), runs[0].Frames);
+    }
+
+    static GameRun Start(string data, int level)
+    {
+        var options = new RunOptions { Headless = true, Level = level, DataDirectory = data };
+        var run = GameRun.Start(options, GameContent.DefaultLevelsFolder, data);
+        run.World.Errors.EchoToStandardError = false;
+        return run;
+    }
+
+    static List<Building> Buildings(World world)
+    {
+        var found = new List<Building>();
+        world.FindObjectsOfType(found);
+        found.RemoveAll(b => b.SceneObject.IsTemplate || b.fractureObject?.layout is null);
+        return found;
+    }
+
+    /// <summary>The building with the most bricks over every level of the build list.</summary>
+    static Pick Biggest(string data)
+    {
+        Pick? best = null;
+        var first = Start(data, 1);
+        int levels = first.Source.BuildCount;
+        PhysicsSystem.Of(first.World)?.Dispose();
+        for (int level = 1; level <= levels; level++)
+        {
+            var run = Start(data, level);
+            var buildings = Buildings(run.World);
+            for (int i = 0; i < buildings.Count; i++)
+            {
+                int count = buildings[i].fractureObject!.layout!.Count;
+                if (best is null || count > best.Bricks) best = new Pick(level, i, buildings[i].SceneObject.Name, count);
+            }
+            PhysicsSystem.Of(run.World)?.Dispose();
+        }
+        return best ?? throw new InvalidOperationException("no shipped level has a building");
+    }
+
+    static Figures TimeBuilding(string data, Pick pick, float seconds)
+    {
+        var run = Start(data, pick.Level);
+        run.Host.StepSeconds(2f);
+        var building = Buildings(run.World)[pick.Index];
+        var player = Player.instance;
+        int frame = 0;
+        return Time(run, seconds, () =>
+        {
+            // The creature turns on it (the bricks come out), then it dies on the next frame.
+            if (frame == 0) building.InRange(player.Transform);
+            else if (frame == 1) building.Death(null);
+            frame++;
+        });
+    }
+
+    static Figures TimeBricks(string data, int count, float seconds)
+    {
+        var run = Start(data, 1);
+        var world = run.World;
+        var wall = new Material("Wall", new Color(0.9f, 0.9f, 0.8f));
+        var bodies = new List<RigidBody>();
+        var manager = BuildingManager.instance;
+        for (int block = 0; bodies.Count < count; block++)
+        {
+            // Out of town, beside the manager, so that its push reaches them.
+            var obj = world.CreateObject("Stress block " + block);
+            obj.Transform.Position = manager.Transform.Position + new Vector3(block % 4 * 12 - 18, 0, block / 4 * 12 - 18);
+            var fracture = obj.AddComponent<FracturedObject>();
+            fracture.fragmentLayer = GameLayers.Fragment;
+            fracture.layout = BuildingLayout.Generate(new BuildingShape(8, 8, 6), block);
+            fracture.materials = [wall];
+            fracture.Shatter();
+            fracture.FragmentRoot!.GetComponentsInChildren(bodies);
+        }
+        run.Host.StepSeconds(2f);
+        var falling = bodies.GetRange(0, count);
+        bool thrown = false;
+        return Time(run, seconds, () =>
+        {
+            if (!thrown) manager.DestroyBuilding(falling, 30f);
+            thrown = true;
+        });
+    }
+
+    static Figures Time(GameRun run, float seconds, Action beforeFrame)
+    {
+        int frames = run.Host.FramesIn(seconds), firstSecond = run.Host.FramesIn(1f);
+        var times = new double[frames];
+        long start = GC.GetTotalAllocatedBytes(precise: true), early = 0;
+        var watch = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            beforeFrame();
+            run.Host.Step();
+            watch.Stop();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+            if (i == firstSecond - 1) early = GC.GetTotalAllocatedBytes(precise: true) - start;
+        }
+        long all = GC.GetTotalAllocatedBytes(precise: true) - start;
+        PhysicsSystem.Of(run.World)?.Dispose();
+        Array.Sort(times);
+        return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)Math.Ceiling(0.99 * frames) - 1)], times[^1], early, all, frames);
+    }
+}
