@@ -15,7 +15,8 @@ using BerryBrute.Game.Content;
 /// <item>`allocs-gen2`: generation-2 collections in the autoplay stretch (10 minutes of game time;
 /// `--quick` 1 minute), target 0.</item>
 /// </list>
-/// `--trace` prints every frame that allocated, with its game time and bytes.
+/// `--trace` prints every frame that allocated, with its game time and bytes; `--types` samples
+/// the types allocated in the measured frames.
 /// </summary>
 public static class AllocationBudget
 {
@@ -23,7 +24,7 @@ public static class AllocationBudget
     {
         int frames = 2000, warmup = 600;
         double minutes = 10;
-        bool trace = false, quick = false;
+        bool trace = false, quick = false, types = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,6 +34,7 @@ public static class AllocationBudget
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--trace": trace = true; break;
+                case "--types": types = true; break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -41,7 +43,8 @@ public static class AllocationBudget
         var data = Directory.CreateTempSubdirectory("bb-allocs-").FullName;
         try
         {
-            var steady = Steady(data, frames, warmup, trace, output);
+            using var sampler = types ? new AllocationSampler() : null;
+            var steady = Steady(data, frames, warmup, trace, sampler, output);
             int gen2 = Gen2(data, minutes, output);
             bool ok = TargetLine.AtMost(output, "allocs-per-frame", steady.PerFrame, 64, "B", "0.0");
             ok &= TargetLine.AtMost(output, "allocs-quiet-frames", steady.QuietAllocating, 0, "", "0");
@@ -62,11 +65,12 @@ public static class AllocationBudget
         return run;
     }
 
-    static (double PerFrame, int QuietAllocating) Steady(string data, int frames, int warmup, bool trace, TextWriter output)
+    static (double PerFrame, int QuietAllocating) Steady(string data, int frames, int warmup, bool trace, AllocationSampler? sampler, TextWriter output)
     {
         var run = Start(data);
         var world = run.World;
         run.Host.Step(warmup);
+        sampler?.Start();
         long total = 0, spawnBytes = 0;
         int quietAllocating = 0, spawnFrames = 0;
         for (int i = 0; i < frames; i++)
@@ -83,6 +87,9 @@ public static class AllocationBudget
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  t {world.Clock.Time:0.000} s: {bytes} B{(spawned ? $" ({world.ObjectsAdded - added} objects added)" : "")}"));
         }
+        sampler?.Stop();
+        if (sampler is not null)
+            foreach (var (type, samples) in sampler.Top(25)) output.WriteLine($"  sampled {samples,5} x {type}");
         double perFrame = total / (double)frames;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level 1 with the bot, {frames} frames after {warmup}: {total / 1024.0:0.0} KB allocated ({perFrame:0.0} B a frame); {spawnFrames} frames with a spawn or load took {spawnBytes / 1024.0:0.0} KB; {quietAllocating} other frames allocated; {RunReport.Of(run).Summary()}"));

@@ -31,6 +31,11 @@ public partial class Building
         readonly List<List<RigidBody>> snapshotLists = new();
         readonly List<Vector2> snapshotKeys = new();
 
+        // Sort has nothing to do until a body is added or the merge size changes: merging only
+        // ever grows columns, and a fallen column takes nothing from the others.
+        bool sorted;
+        int sortedWith;
+
         /// <summary>Number of standing columns.</summary>
         public int Count => order.Count;
 
@@ -38,6 +43,7 @@ public partial class Building
         public void Add(RigidBody rBody)
         {
             var key = GetFinalPosition(rBody);
+            sorted = false;
             if (!columns.TryGetValue(key, out var list))
             {
                 list = new List<RigidBody>();
@@ -51,10 +57,14 @@ public partial class Building
         /// Merges every column of <see cref="requestElements"/> elements or fewer into the nearest
         /// other standing column, in creation order. A column judged later counts what it received
         /// from earlier merges. A column with no other standing column to go to stays as it is.
-        /// Allocates nothing once its buffers have grown.
+        /// Allocates nothing once its buffers have grown; does nothing when no body was added
+        /// since the last sort with the same <see cref="requestElements"/>.
         /// </summary>
         public void Sort()
         {
+            if (sorted && sortedWith == requestElements) return;
+            sorted = true;
+            sortedWith = requestElements;
             snapshotKeys.Clear();
             snapshotLists.Clear();
             for (int i = 0; i < order.Count; i++)

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Town;
 
 using System.Collections;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
@@ -38,6 +39,12 @@ public sealed class BuildingManager : Singleton<BuildingManager>
 
     /// <summary>The standing buildings, in registration order.</summary>
     public List<Building> buildings = new();
+
+    [NonSerialized] readonly List<Rubble> rubble = new();
+    [NonSerialized] Routine? pump;
+    // Material copies handed to darkening elements, and those taken back from elements that went.
+    [NonSerialized] readonly HashSet<Material> ownCopies = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly Stack<Material> spareMaterials = new();
 
     [NonSerialized] int shownCount = -1;
     [NonSerialized] string countText = "";
@@ -82,8 +89,18 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             stagger *= 0.5f;
             shrinkRate *= 0.5f;
         }
-        for (int i = 0; i < n; i++) StartRoutine(DisconnectRigibody(rBodies[i], force, stagger * i, shrinkRate));
+        if (n == 0) return;
+        if (pump is null || !pump.IsRunning)
+        {
+            pump = StartRoutine(Pump());
+            if (!pump.IsRunning) return;
+        }
+        var clock = World!.Clock;
+        for (int i = 0; i < n; i++) Release(rBodies[i], force, stagger * i, shrinkRate, clock);
     }
+
+    /// <summary>Released elements still darkening, waiting or shrinking.</summary>
+    public int RubbleCount => rubble.Count;
 
     void RefreshText()
     {
@@ -96,9 +113,10 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (MenuManager.instance.GetPanel<GamePanel>()?.buildingText is { } label) label.text = countText;
     }
 
-    IEnumerator DisconnectRigibody(RigidBody rBody, float force, float colorDelay, float fadeDuration)
+    /// <summary>Let go at once; darkening and shrinking follow from <see cref="Pump"/>.</summary>
+    void Release(RigidBody rBody, float force, float colorDelay, float fadeDuration, FrameClock clock)
     {
-        if (!Alive(rBody)) yield break;
+        if (!Alive(rBody)) return;
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
@@ -108,78 +126,199 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (renderer is not null)
         {
             // Without a rubble material the brick keeps its own colours rather than vanish.
-            for (int i = 0; elementMaterial is not null && i < renderer.sharedMaterials.Length; i++)
+            var slots = renderer.sharedMaterials;
+            for (int i = 0; elementMaterial is not null && i < slots.Length; i++) slots[i] = elementMaterial;
+        }
+        rubble.Add(new Rubble
+        {
+            element = element,
+            renderer = renderer,
+            stage = Stage.Released,
+            slot = -1,
+            colorDelay = colorDelay,
+            fadeDuration = fadeDuration,
+            waitFrame = clock.FrameCount,
+            resumeAt = clock.TimeAsDouble + colorDelay,
+        });
+    }
+
+    /// <summary>
+    /// Runs the rubble: after the per-frame hooks, the elements whose wait is over start to darken
+    /// (one material slot after another) and, <see cref="defaultFadeDelay"/> seconds later, to
+    /// shrink; at the end of the frame every fade takes its step and a shrunk element goes. One
+    /// routine for all elements, running while this manager is active; nothing is allocated per
+    /// element but the renderer's own material copies, which are reused once their element goes.
+    /// </summary>
+    IEnumerator Pump()
+    {
+        while (true)
+        {
+            yield return Wait.Frame;
+            AfterUpdate();
+            yield return Wait.EndOfFrame;
+            EndOfFrame();
+        }
+    }
+
+    // Game time can drift a hair below an exact multiple of the frame time.
+    const double TimeTolerance = 1e-6;
+
+    void AfterUpdate()
+    {
+        var clock = World!.Clock;
+        int frame = clock.FrameCount;
+        double now = clock.TimeAsDouble + TimeTolerance;
+        var items = CollectionsMarshal.AsSpan(rubble);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var r = ref items[i];
+            if (r.stage == Stage.Released && frame > r.waitFrame && now >= r.resumeAt)
             {
-                var slots = renderer.sharedMaterials;
-                slots[i] = elementMaterial;
-                renderer.sharedMaterials = slots;
+                if (r.renderer is not null)
+                {
+                    r.slot = -1;
+                    r.colorStartedAt = EndStamp(frame) - 1;
+                    r.colorDelta = Time.DeltaTime * defaultColorDuration;
+                    NextColorSlot(ref r);
+                }
+                if (!SceneObject.Alive(r.element.SceneObject)) { r.stage = Stage.Gone; continue; }
+                r.stage = Stage.WaitingToShrink;
+                r.waitFrame = frame;
+                r.resumeAt = clock.TimeAsDouble + defaultFadeDelay;
             }
-            StartRoutine(ChangeColor(renderer, defaultColorDuration, colorDelay));
+            else if (r.stage == Stage.WaitingToShrink && frame > r.waitFrame && now >= r.resumeAt)
+            {
+                if (!SceneObject.Alive(r.element.SceneObject)) { r.stage = Stage.Gone; continue; }
+                // The bricks carry box colliders: the element stops colliding as it shrinks.
+                var collider = r.element.SceneObject.GetComponent<Collider>();
+                if (collider is not null) collider.Enabled = false;
+                r.stage = Stage.Shrinking;
+                r.shrink = 0f;
+                r.shrinkDelta = Time.DeltaTime * r.fadeDuration;
+            }
         }
-        yield return Wait.Seconds(colorDelay);
-        StartRoutine(FadeElement(element, defaultFadeDelay, fadeDuration));
     }
 
-    IEnumerator FadeElement(Transform element, float fadeDelay, float fadeDuration)
+    void EndOfFrame()
     {
-        if (!SceneObject.Alive(element.SceneObject)) yield break;
-        yield return Wait.Seconds(fadeDelay);
-        if (!SceneObject.Alive(element.SceneObject)) yield break;
-        var shrink = new Shrink(element);
-        // The bricks carry box colliders: the element stops colliding as it shrinks.
-        var collider = element.SceneObject.GetComponent<Collider>();
-        if (collider is not null) collider.Enabled = false;
-        yield return Fades.Fade(1f, 0f, Time.DeltaTime * fadeDuration, ease, shrink.Set);
-        World!.Destroy(element.SceneObject);
-    }
-
-    IEnumerator ChangeColor(MeshRenderer renderer, float duration, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        var tint = new Tint(renderer);
-        // The first read gives the renderer its own copies: each element darkens on its own.
-        for (tint.a = 0; Alive(renderer) && tint.a < renderer.materials.Length; tint.a++)
+        long stamp = EndStamp(World!.Clock.FrameCount);
+        var items = CollectionsMarshal.AsSpan(rubble);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
         {
-            var material = renderer.materials[tint.a];
+            ref var r = ref items[i];
+            // A fade that began at the end of this very frame takes its first step at the next one.
+            if (r.slot >= 0 && r.colorStartedAt < stamp) StepColor(ref r, stamp);
+            if (r.stage == Stage.Shrinking)
+            {
+                r.shrink = Math.Clamp(r.shrink + r.shrinkDelta, 0f, 1f);
+                float x = 1f + ease.Evaluate(r.shrink) * (0f - 1f);
+                r.element.LocalScale = new Vector3(x, x, x);
+                if (!(r.shrink < 1f))
+                {
+                    World!.Destroy(r.element.SceneObject);
+                    r.stage = Stage.Gone;
+                }
+            }
+            if (r.stage == Stage.Gone && r.slot < 0)
+            {
+                Recycle(r.renderer);
+                continue;
+            }
+            items[kept++] = r;
+        }
+        if (kept < rubble.Count) rubble.RemoveRange(kept, rubble.Count - kept);
+    }
+
+    void StepColor(ref Rubble r, long stamp)
+    {
+        r.colorFade = Math.Clamp(r.colorFade + r.colorDelta, 0f, 1f);
+        var color = r.colorFrom + (endColor - r.colorFrom) * ease.Evaluate(r.colorFade);
+        var slots = r.renderer!.sharedMaterials;
+        if ((uint)r.slot < (uint)slots.Length && slots[r.slot] is { } m) m.color = color;
+        if (r.colorFade < 1f) return;
+        r.colorStartedAt = stamp;
+        NextColorSlot(ref r);
+    }
+
+    /// <summary>Moves the darkening on to the next slot that has a material not yet at the end
+    /// colour, giving the renderer its own copy of each; -1 when none is left.</summary>
+    void NextColorSlot(ref Rubble r)
+    {
+        var renderer = r.renderer!;
+        while (true)
+        {
+            r.slot++;
+            var slots = renderer.sharedMaterials;
+            if (!Alive(renderer) || r.slot >= slots.Length) { r.slot = -1; return; }
+            var material = OwnCopy(renderer, r.slot);
             if (material is null) continue;
-            yield return Fades.Fade(material.color, endColor, Time.DeltaTime * duration, ease, tint.Set);
+            r.colorFrom = material.color;
+            r.colorFade = 0f;
+            if ((endColor - r.colorFrom).ToVector4().LengthSquared() >= 1e-10f) return;
         }
     }
 
-    /// <summary>A darkening renderer and the index of the material being faded, shared with its
-    /// one colour setter.</summary>
-    sealed class Tint
+    /// <summary>The element's own material in <paramref name="slot"/>: the first time, a copy of the
+    /// shared one (taken from the spares when there are any) is put in its place, so each element
+    /// darkens on its own.</summary>
+    Material? OwnCopy(MeshRenderer renderer, int slot)
     {
-        readonly MeshRenderer renderer;
-        public int a;
-        public readonly Action<Color> Set;
-
-        public Tint(MeshRenderer renderer)
+        var slots = renderer.sharedMaterials;
+        var shared = slots[slot];
+        if (shared is null) return null;
+        if (ownCopies.Contains(shared)) return shared;
+        Material own;
+        if (spareMaterials.Count > 0)
         {
-            this.renderer = renderer;
-            Set = c =>
-            {
-                var slots = this.renderer.materials;
-                if ((uint)a < (uint)slots.Length && slots[a] is { } m) m.color = c;
-            };
+            own = spareMaterials.Pop();
+            own.name = shared.name;
+            own.color = shared.color;
+            own.unlit = shared.unlit;
+        }
+        else own = shared.Clone();
+        ownCopies.Add(own);
+        slots[slot] = own;
+        return own;
+    }
+
+    /// <summary>Takes back the material copies of an element that has gone.</summary>
+    void Recycle(MeshRenderer? renderer)
+    {
+        if (renderer is null) return;
+        var slots = renderer.sharedMaterials;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is { } m && ownCopies.Remove(m)) spareMaterials.Push(m);
         }
     }
 
-    /// <summary>A shrinking element and its current uniform scale, shared with its setter.</summary>
-    sealed class Shrink
+    /// <summary>The rubble stops where it stands when the manager goes, as routines do.</summary>
+    protected override void OnDisable()
     {
-        readonly Transform element;
-        public float scale = 1f;
-        public readonly Action<float> Set;
+        rubble.Clear();
+        pump = null;
+    }
 
-        public Shrink(Transform element)
-        {
-            this.element = element;
-            Set = x =>
-            {
-                scale = x;
-                this.element.LocalScale = new Vector3(x, x, x);
-            };
-        }
+    static long EndStamp(int frame) => frame * 2L + 1;
+
+    enum Stage : byte { Released, WaitingToShrink, Shrinking, Gone }
+
+    /// <summary>One released element: where it is in its darkening and shrinking.</summary>
+    struct Rubble
+    {
+        public Transform element;
+        public MeshRenderer? renderer;
+        public Stage stage;
+        public float colorDelay, fadeDuration;
+        // The wait of the current stage: never over in the frame it began.
+        public int waitFrame;
+        public double resumeAt;
+        // The slot darkening now (-1: none), its start colour and progress.
+        public int slot;
+        public long colorStartedAt;
+        public Color colorFrom;
+        public float colorFade, colorDelta;
+        public float shrink, shrinkDelta;
     }
 }
