@@ -85,6 +85,11 @@ public sealed partial class PhysicsSystem
         jitter.Step(0f, false);
         TakeTriggerTouches();
         EndTriggerStep();
+        int fragments = AllFragments();
+        PrewarmContacts(fragments);
+        // Room for every body to be awake and moved at once: fragments come loose by the hundred.
+        awake.EnsureCapacity(bodies.Count + fragments);
+        touched.EnsureCapacity(bodies.Count + fragments);
 
         // The first query of each kind pays for code generation; pay it now.
         var scratch = new List<Collider>(64);

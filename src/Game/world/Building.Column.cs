@@ -58,6 +58,14 @@ public partial class Building
             list.Add(rBody);
         }
 
+        /// <summary>Makes room in the buffers <see cref="GetAllColumn"/> fills for
+        /// <paramref name="bodies"/> bodies, so a death later does not grow them.</summary>
+        public void Reserve(int bodies)
+        {
+            allBodies.EnsureCapacity(bodies);
+            seenBodies.EnsureCapacity(bodies);
+        }
+
         /// <summary>
         /// Merges every column of <see cref="requestElements"/> elements or fewer into the nearest
         /// other standing column, in creation order. A column judged later counts what it received

@@ -42,6 +42,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
 
     [NonSerialized] readonly List<Rubble> rubble = new();
     [NonSerialized] Routine? pump;
+    [NonSerialized] int expectedRubble;
     // Material copies handed to darkening elements, and those taken back from elements that went.
     [NonSerialized] readonly HashSet<Material> ownCopies = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] readonly Stack<Material> spareMaterials = new();
@@ -62,6 +63,12 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     public void AddBuilding(Building b)
     {
         buildings.Add(b);
+        // Room for the rubble of every building at once, made with the level rather than mid-collapse.
+        int bricks = b.fractureObject?.layout?.Count ?? 0;
+        expectedRubble += bricks;
+        rubble.EnsureCapacity(expectedRubble);
+        ownCopies.EnsureCapacity(expectedRubble);
+        for (int i = 0; i < bricks; i++) spareMaterials.Push(new Material());
         RefreshText();
     }
 
