@@ -30,10 +30,18 @@ public static class CollapseBudget
 {
     const double P99Limit = 8.3, MaxLimit = 16.7;
 
+    // `--slowest N` prints the N slowest frames of each run: index, time, physics steps, awake bodies.
+    static int slowest;
+    static TextWriter log = TextWriter.Null;
+
+    // `--single-thread`, `--substeps`, `--pair-order`: the physics settings weighed against the shipped ones.
+    static Action<PhysicsSystem>? tune;
+
     public static int Run(string[] args, TextWriter output)
     {
         bool quick = false;
         int repeat = 3, bricks = 1000;
+        slowest = 0;
         float seconds = 6f;
         for (int i = 0; i < args.Length; i++)
         {
@@ -43,11 +51,16 @@ public static class CollapseBudget
                 case "--repeat": repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--seconds": seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--bricks": bricks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--slowest": slowest = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--single-thread": tune = p => p.MultiThreaded = false; break;
+                case "--substeps": tune = p => p.SolveInSubsteps = true; break;
+                case "--pair-order": tune = p => p.Deterministic = false; break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         if (quick) seconds = Math.Min(seconds, 3f);
 
+        log = output;
         var data = Directory.CreateTempSubdirectory("bb-collapse-").FullName;
         try
         {
@@ -94,6 +107,7 @@ public static class CollapseBudget
         var options = new RunOptions { Headless = true, Level = level, DataDirectory = data };
         var run = GameRun.Start(options, GameContent.DefaultLevelsFolder, data);
         run.World.Errors.EchoToStandardError = false;
+        if (tune is not null && PhysicsSystem.Of(run.World) is { } physics) tune(physics);
         return run;
     }
 
@@ -175,18 +189,30 @@ public static class CollapseBudget
     {
         int frames = run.Host.FramesIn(seconds), firstSecond = run.Host.FramesIn(1f);
         var times = new double[frames];
+        var steps = new long[frames];
+        var awake = new int[frames];
+        var physics = PhysicsSystem.Of(run.World);
         long start = GC.GetTotalAllocatedBytes(precise: true), early = 0;
         var watch = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            long before = run.World.Clock.FixedStepCount;
             watch.Restart();
             beforeFrame();
             run.Host.Step();
             watch.Stop();
             times[i] = watch.Elapsed.TotalMilliseconds;
+            steps[i] = run.World.Clock.FixedStepCount - before;
+            awake[i] = physics?.AwakeBodyCount ?? 0;
             if (i == firstSecond - 1) early = GC.GetTotalAllocatedBytes(precise: true) - start;
         }
         long all = GC.GetTotalAllocatedBytes(precise: true) - start;
+        if (slowest > 0)
+        {
+            var order = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(slowest);
+            foreach (int i in order)
+                log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {i}: {times[i]:0.000} ms, {steps[i]} physics steps, {awake[i]} bodies awake"));
+        }
         PhysicsSystem.Of(run.World)?.Dispose();
         Array.Sort(times);
         return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)Math.Ceiling(0.99 * frames) - 1)], times[^1], early, all, frames);

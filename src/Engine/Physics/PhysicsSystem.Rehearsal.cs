@@ -49,16 +49,22 @@ public sealed partial class PhysicsSystem
     // The most bodies a contact warm-up of this simulation has piled up so far.
     int prewarmedPile;
 
-    /// <summary>Fragments of all fractured models in the world: rubble lies about for a while,
-    /// so a level's collapses add up.</summary>
+    /// <summary>Most boxes a contact warm-up piles up: a few milliseconds of load time.</summary>
+    public const int MaxPrewarmedPile = 4096;
+
+    /// <summary>Fragments of all fractured models in the world (rubble lies about for a while, so
+    /// a level's collapses add up), at most <see cref="MaxPrewarmedPile"/>.</summary>
     int AllFragments()
     {
         var models = new List<FracturedObject>();
         World.FindObjectsOfType(models);
         int all = 0;
         foreach (var m in models)
+        {
             if (!m.SceneObject.IsTemplate && !m.IsShattered && m.layout is { } layout) all += layout.Count;
-        return all;
+            if (all >= MaxPrewarmedPile) break;
+        }
+        return Math.Min(all, MaxPrewarmedPile);
     }
 
     /// <summary>

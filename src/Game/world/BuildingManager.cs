@@ -43,6 +43,9 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     [NonSerialized] readonly List<Rubble> rubble = new();
     [NonSerialized] Routine? pump;
     [NonSerialized] int expectedRubble;
+
+    // A level with more bricks than this grows the rubble's room as it comes down.
+    const int MaxReservedRubble = 8192;
     // Material copies handed to darkening elements, and those taken back from elements that went.
     [NonSerialized] readonly HashSet<Material> ownCopies = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] readonly Stack<Material> spareMaterials = new();
@@ -64,11 +67,14 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     {
         buildings.Add(b);
         // Room for the rubble of every building at once, made with the level rather than mid-collapse.
-        int bricks = b.fractureObject?.layout?.Count ?? 0;
-        expectedRubble += bricks;
-        rubble.EnsureCapacity(expectedRubble);
-        ownCopies.EnsureCapacity(expectedRubble);
-        for (int i = 0; i < bricks; i++) spareMaterials.Push(new Material());
+        int bricks = System.Math.Min(b.fractureObject?.layout?.Count ?? 0, MaxReservedRubble - expectedRubble);
+        if (bricks > 0)
+        {
+            expectedRubble += bricks;
+            rubble.EnsureCapacity(expectedRubble);
+            ownCopies.EnsureCapacity(expectedRubble);
+            for (int i = 0; i < bricks; i++) spareMaterials.Push(new Material());
+        }
         RefreshText();
     }
 
