@@ -48,7 +48,8 @@ public sealed class FrameTimeStats
     public double P99Ms => Quantile(0.99);
 
     /// <summary>The frame time that <paramref name="q"/> of the frames do not exceed
-    /// (nearest rank), milliseconds: the middle of its bucket, never more than the longest frame.</summary>
+    /// (nearest rank), milliseconds: the middle of its bucket, never more than the longest frame;
+    /// the longest frame for a rank among the frames of 100 ms or more.</summary>
     public double Quantile(double q)
     {
         if (Count == 0) return 0;
@@ -57,7 +58,8 @@ public sealed class FrameTimeStats
         for (int i = 0; i < counts.Length; i++)
         {
             seen += counts[i];
-            if (seen >= rank) return Math.Min((i + 0.5) * BucketMs, MaxMs);
+            // The last bucket holds every long frame: the longest stands for them.
+            if (seen >= rank) return i == Buckets ? MaxMs : Math.Min((i + 0.5) * BucketMs, MaxMs);
         }
         return MaxMs;
     }
