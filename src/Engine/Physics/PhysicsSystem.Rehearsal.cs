@@ -1,7 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using BerryBrute.Engine.Fracture;
 using JWorld = Jitter2.World;
 
 namespace BerryBrute.Engine.Physics;
@@ -45,60 +44,4 @@ public sealed partial class PhysicsSystem
         body.MotionType = motion;
         return body;
     }
-
-    // The most bodies a contact warm-up of this simulation has piled up so far.
-    int prewarmedPile;
-
-    /// <summary>Most boxes a contact warm-up piles up: a few milliseconds of load time.</summary>
-    public const int MaxPrewarmedPile = 4096;
-
-    /// <summary>Fragments of all fractured models in the world (rubble lies about for a while, so
-    /// a level's collapses add up), at most <see cref="MaxPrewarmedPile"/>.</summary>
-    int AllFragments()
-    {
-        var models = new List<FracturedObject>();
-        World.FindObjectsOfType(models);
-        int all = 0;
-        foreach (var m in models)
-        {
-            if (!m.SceneObject.IsTemplate && !m.IsShattered && m.layout is { } layout) all += layout.Count;
-            if (all >= MaxPrewarmedPile) break;
-        }
-        return Math.Min(all, MaxPrewarmedPile);
-    }
-
-    /// <summary>
-    /// At level load: a pile of <paramref name="count"/> touching boxes, far below the level,
-    /// stepped twice in this simulation and taken out again. The simulation keeps the contact
-    /// records and body groups a pile like that needed in its pools, so the first building of
-    /// that size to come down in play takes them from there instead of making them mid-frame.
-    /// Done again only for a bigger pile than before (a fresh simulation starts over). Changes
-    /// nothing that play can see; costs a few milliseconds per hundred boxes.
-    /// </summary>
-    void PrewarmContacts(int count)
-    {
-        if (count <= 0) return;
-        if (!ReferenceEquals(prewarmedIn, jitter)) { prewarmedIn = jitter; prewarmedPile = 0; }
-        if (count <= prewarmedPile) return;
-        prewarmedPile = count;
-        var pile = new List<Jitter2.Dynamics.RigidBody>(count + 1);
-        var below = new JVector(0f, -10_000f, 0f);
-        pile.Add(AddBox(jitter, below, new JVector(200f, 1f, 200f), MotionType.Static));
-        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count / 4f)));
-        for (int i = 0; i < count; i++)
-        {
-            int layer = i / (side * side), cell = i % (side * side);
-            // Slightly closer than their size, so every neighbour is a contact from the first step.
-            var at = below + new JVector(cell % side * 0.49f, 0.74f + layer * 0.49f, cell / side * 0.49f);
-            pile.Add(AddBox(jitter, at, new JVector(0.5f), MotionType.Dynamic));
-        }
-        bool threaded = MultiThreaded && count >= MultiThreadedMinAwake;
-        lock (WorkerTurn)
-        {
-            for (int i = 0; i < 2; i++) jitter.Step(SubStep(World.Clock.FixedDeltaTime), threaded);
-        }
-        foreach (var body in pile) jitter.Remove(body);
-    }
-
-    Jitter2.World? prewarmedIn;
 }
