@@ -27,7 +27,8 @@ public sealed partial class World
     {
         get
         {
-            if (deadInLists > 0) CompactLists();
+            // Between frames only: a frame's own loops may be walking the list.
+            if (deadInLists > 0 && !InFrame) CompactLists();
             return liveObjects;
         }
     }
