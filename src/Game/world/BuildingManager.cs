@@ -148,7 +148,6 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             renderer = renderer,
             stage = Stage.Released,
             slot = -1,
-            colorDelay = colorDelay,
             fadeDuration = fadeDuration,
             waitFrame = clock.FrameCount,
             resumeAt = clock.TimeAsDouble + colorDelay,
@@ -323,7 +322,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         public Transform element;
         public MeshRenderer? renderer;
         public Stage stage;
-        public float colorDelay, fadeDuration;
+        public float fadeDuration;
         // The wait of the current stage: never over in the frame it began.
         public int waitFrame;
         public double resumeAt;
