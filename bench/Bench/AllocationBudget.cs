@@ -105,7 +105,14 @@ public static class AllocationBudget
         int before = GC.CollectionCount(2);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        run.Host.StepSeconds((float)(minutes * 60));
+        using var log = new GcLog();
+        int frames = run.Host.FramesIn((float)(minutes * 60));
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 60 == 0) log.Context = string.Create(CultureInfo.InvariantCulture, $"near {run.World.Clock.Time:0} s of level {run.World.Scenes.ActiveScene.BuildIndex + 1}");
+            run.Host.Step();
+        }
+        foreach (var line in log.Lines) output.WriteLine("  " + line);
         int gen2 = GC.CollectionCount(2) - before;
         var report = RunReport.Of(run);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
