@@ -2,7 +2,6 @@ namespace BerryBrute.Game.Town;
 
 using System.Collections;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
@@ -40,7 +39,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>The standing buildings, in registration order.</summary>
     public List<Building> buildings = new();
 
-    [NonSerialized] readonly List<Rubble> rubble = new();
+    [NonSerialized] readonly RubbleList rubble = new();
     [NonSerialized] Routine? pump;
     [NonSerialized] int expectedRubble;
 
@@ -71,7 +70,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (bricks > 0)
         {
             expectedRubble += bricks;
-            rubble.EnsureCapacity(expectedRubble);
+            rubble.Reserve(expectedRubble);
             ownCopies.EnsureCapacity(expectedRubble);
             for (int i = 0; i < bricks; i++) spareMaterials.Push(new Material());
         }
@@ -180,10 +179,9 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         var clock = World!.Clock;
         int frame = clock.FrameCount;
         double now = clock.TimeAsDouble + TimeTolerance;
-        var items = CollectionsMarshal.AsSpan(rubble);
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < rubble.Count; i++)
         {
-            ref var r = ref items[i];
+            ref var r = ref rubble[i];
             if (r.stage == Stage.Released && frame > r.waitFrame && now >= r.resumeAt)
             {
                 if (r.renderer is not null)
@@ -214,11 +212,10 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     void EndOfFrame()
     {
         long stamp = EndStamp(World!.Clock.FrameCount);
-        var items = CollectionsMarshal.AsSpan(rubble);
         int kept = 0;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < rubble.Count; i++)
         {
-            ref var r = ref items[i];
+            ref var r = ref rubble[i];
             // A fade that began at the end of this very frame takes its first step at the next one.
             if (r.slot >= 0 && r.colorStartedAt < stamp) StepColor(ref r, stamp);
             if (r.stage == Stage.Shrinking)
@@ -237,9 +234,9 @@ public sealed class BuildingManager : Singleton<BuildingManager>
                 Recycle(r.renderer);
                 continue;
             }
-            items[kept++] = r;
+            rubble[kept++] = r;
         }
-        if (kept < rubble.Count) rubble.RemoveRange(kept, rubble.Count - kept);
+        rubble.Truncate(kept);
     }
 
     void StepColor(ref Rubble r, long stamp)
@@ -332,5 +329,39 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         public Color colorFrom;
         public float colorFade, colorDelta;
         public float shrink, shrinkDelta;
+    }
+
+    /// <summary>The released elements in the order they were let go, kept in blocks of 256 so
+    /// that the rubble of a whole town never needs one large array (which the runtime collects
+    /// only with its slowest, full collections). Indexing is O(1); a block once made is kept.</summary>
+    sealed class RubbleList
+    {
+        const int Shift = 8, BlockSize = 1 << Shift, Mask = BlockSize - 1;
+        readonly List<Rubble[]> blocks = new();
+
+        public int Count { get; private set; }
+
+        public ref Rubble this[int index] => ref blocks[index >> Shift][index & Mask];
+
+        public void Add(in Rubble item)
+        {
+            Reserve(Count + 1);
+            this[Count++] = item;
+        }
+
+        /// <summary>Makes room for <paramref name="count"/> elements.</summary>
+        public void Reserve(int count)
+        {
+            while (blocks.Count * BlockSize < count) blocks.Add(new Rubble[BlockSize]);
+        }
+
+        /// <summary>Keeps the first <paramref name="count"/> elements; the rest are cleared.</summary>
+        public void Truncate(int count)
+        {
+            for (int i = count; i < Count; i++) this[i] = default;
+            Count = System.Math.Min(Count, count);
+        }
+
+        public void Clear() => Truncate(0);
     }
 }

@@ -27,6 +27,8 @@ public class RubbleTests
     [InlineData(15, 0.05f, 1.75f)]
     [InlineData(16, 0.1f, 3.5f)]
     [InlineData(40, 0.1f, 3.5f)]
+    // More than one block of the rubble's store.
+    [InlineData(300, 0.1f, 3.5f)]
     public void ElementsAreReleasedAtOnceThenShrinkStaggeredAndGo(int count, float stagger, float shrinkRate)
     {
         var bricks = Bricks(count);
@@ -42,7 +44,7 @@ public class RubbleTests
         var shrinkStart = new float?[count];
         var gone = new float?[count];
         float t = 0f;
-        while (t < 10f && gone.Any(g => g is null))
+        while (t < 10f + count * stagger && gone.Any(g => g is null))
         {
             town.host.Step();
             t += town.host.FrameTime;
