@@ -47,6 +47,14 @@ public sealed class RunReport
     /// <summary>The creature's feed, scale, place and model stage (0 for the first body).</summary>
     public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position, int Stage = 0);
 
+    /// <summary>Median and 99th percentile of the frames' game-loop CPU time (no waiting for the
+    /// display or the frame cap), milliseconds.</summary>
+    public double FrameMsMedian { get; init; }
+    public double FrameMsP99 { get; init; }
+
+    /// <summary>Generation-2 garbage collections since the run started.</summary>
+    public int GcGen2 { get; init; }
+
     public static RunReport Of(GameRun run)
     {
         var world = run.World;
@@ -83,6 +91,9 @@ public sealed class RunReport
             State = stopped ? "Stop" : "Play",
             Won = won,
             Frames = run.Frames,
+            FrameMsMedian = world.FrameTimes.MedianMs,
+            FrameMsP99 = world.FrameTimes.P99Ms,
+            GcGen2 = GC.CollectionCount(2) - run.Gen2AtStart,
             Seconds = world.Clock.ElapsedTime,
             Errors = world.Errors.Count,
             ErrorMessages = world.Errors.Lines.Take(10).ToArray(),
@@ -137,7 +148,7 @@ public sealed class RunReport
         string buildings = BuildingsLeft is int n ? $", {n} buildings left" : "";
         string kills = People is { } p ? $", {p.Kills} people killed" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {TotalErrors} errors");
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {TotalErrors} errors; frames {FrameMsMedian:0.00} ms median, {FrameMsP99:0.00} ms p99, {GcGen2} gen-2 collections");
     }
 
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when
@@ -234,6 +245,9 @@ public sealed class RunReport
             Number(w, "z", c.Position.Z, 3);
             w.WriteEndObject();
         }
+        Number(w, "frameMsMedian", FrameMsMedian, 3);
+        Number(w, "frameMsP99", FrameMsP99, 3);
+        w.WriteNumber("gcGen2", GcGen2);
         w.WriteNumber("errors", TotalErrors);
         w.WriteStartArray("errorMessages");
         int shown = 0;
