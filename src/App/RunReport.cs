@@ -141,14 +141,16 @@ public sealed class RunReport
     /// <summary>Error-log lines of the run plus the report's own <see cref="NumberProblems"/>.</summary>
     public int TotalErrors => Errors + NumberProblems.Count;
 
-    /// <summary>One line: level, result, frames, time, buildings left, people killed, errors.</summary>
+    /// <summary>One line: level, result, frames, time, buildings left, people killed, errors. It
+    /// tells only of the game, so a replay prints the recorded game's line; the machine's figures
+    /// (frame times, collections) are in the JSON report.</summary>
     public string Summary()
     {
         string result = Won switch { true => "won", false => "lost", null => "playing" };
         string buildings = BuildingsLeft is int n ? $", {n} buildings left" : "";
         string kills = People is { } p ? $", {p.Kills} people killed" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {TotalErrors} errors; frames {FrameMsMedian:0.00} ms median, {FrameMsP99:0.00} ms p99, {GcGen2} gen-2 collections");
+            $"level {BuildIndex + 1} \"{LevelName}\": {result}, {Frames} frames, {Seconds:0.00} s{buildings}{kills}, {TotalErrors} errors");
     }
 
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when

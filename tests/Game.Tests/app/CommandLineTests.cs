@@ -76,7 +76,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.InRange(p99, median, 1000.0);
         Assert.True(median > 0, "frames take some time");
         Assert.True(root.GetProperty("gcGen2").GetInt32() >= 0);
-        Assert.Matches(@"; frames \d+\.\d\d ms median, \d+\.\d\d ms p99, \d+ gen-2 collections", stdout);
+        Assert.DoesNotContain("ms", stdout);
 
         var events = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
         using var started = JsonDocument.Parse(events.Single());
