@@ -15,6 +15,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "frames") return FrameBudget.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "fragments") return FragmentBudget.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "stress") return StressBudget.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "speed") return HeadlessSpeed.Run(args[1..], Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

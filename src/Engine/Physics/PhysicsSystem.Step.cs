@@ -37,9 +37,13 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < pieces; i++)
         {
             int first = pendingContacts.Count;
-            if (MultiThreaded && jitter.RigidBodies.ActiveCount >= MultiThreadedMinAwake)
+            if (StepsThreaded)
             {
-                lock (WorkerTurn) jitter.Step(h, multiThread: true);
+                lock (WorkerTurn)
+                {
+                    UseWorkerThreads();
+                    jitter.Step(h, multiThread: true);
+                }
             }
             else jitter.Step(h, multiThread: false);
             TakeTriggerTouches();
@@ -55,6 +59,38 @@ public sealed partial class PhysicsSystem
     /// a time: threaded steps of different worlds (tests drive worlds in parallel) take turns.
     /// Uncontended with one world, as in play.</summary>
     static readonly Lock WorkerTurn = new();
+
+    /// <summary>Default of <see cref="WorkerThreads"/>. The game's budget is two cores: a crowded
+    /// step gains little from more (repeatable solving serialises much of the work, and thirteen
+    /// threads finished a 2,000-box step only about 1.6 times sooner than one while keeping twelve
+    /// cores busy, much of it spinning in system calls), and the renderer needs the rest.</summary>
+    public const int DefaultWorkerThreads = 2;
+
+    static int workerThreads = DefaultWorkerThreads;
+
+    /// <summary>
+    /// Threads that share a threaded step, the calling one included (at least 1; default
+    /// <see cref="DefaultWorkerThreads"/>). One pool serves the whole process; a new count takes
+    /// effect at the next threaded step (which then restarts the pool's threads, so not for use
+    /// during play). Results do not depend on it.
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Volatile.Read(ref workerThreads);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            Volatile.Write(ref workerThreads, value);
+        }
+    }
+
+    /// <summary>Gives Jitter's process-wide pool the asked-for thread count; under <see cref="WorkerTurn"/>.</summary>
+    static void UseWorkerThreads()
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int wanted = Volatile.Read(ref workerThreads);
+        if (pool.ThreadCount != wanted) pool.ChangeThreadCount(wanted);
+    }
 
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
 

@@ -24,18 +24,21 @@ public class PhysicsThreadingTests
             journal.Events.Add((World!.Clock.FixedStepCount, Name, other.SceneObject.Name, true));
     }
 
-    const int BoxCount = 3 * PhysicsSystem.MultiThreadedMinAwake;
+    // A threshold below the default keeps these scenes small and quick.
+    const int ThreadedFrom = 64;
+    const int BoxCount = 3 * ThreadedFrom;
 
     /// <summary>
     /// A couple of hundred boxes dropped side by side through a trigger zone onto the ground,
     /// thrown toward a wall of waiting kinematic bricks, each named and listening: all land in
-    /// the same step, and far more are awake than <see cref="PhysicsSystem.MultiThreadedMinAwake"/>,
-    /// so threaded steps do run.
+    /// the same step, and far more are awake than <see cref="ThreadedFrom"/>, so threaded steps
+    /// do run.
     /// </summary>
     static (SimulationHost Host, List<RigidBody> Boxes, Journal Journal) Boxes(bool threads, float throwSpeed = 4f)
     {
         var (world, physics, host) = PhysicsScene.Create();
         physics.MultiThreaded = threads;
+        physics.ThreadedMinAwake = ThreadedFrom;
         var journal = new Journal();
         PhysicsScene.Ground(world).AddComponent<Listener>().journal = journal;
         var zone = world.CreateObject("Zone");
@@ -127,7 +130,7 @@ public class PhysicsThreadingTests
 
         // Both sides of a pair hear of it in the same step, one after the other, and once.
         var events = journal.Events;
-        Assert.True(events.Count > 2 * PhysicsSystem.MultiThreadedMinAwake, $"only {events.Count} callbacks");
+        Assert.True(events.Count > 2 * ThreadedFrom, $"only {events.Count} callbacks");
         Assert.True(events.Count % 2 == 0);
         var seen = new HashSet<(long, string, string)>();
         for (int i = 0; i < events.Count; i += 2)
