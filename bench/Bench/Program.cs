@@ -7,6 +7,8 @@ using BenchmarkDotNet.Running;
 /// measures headless frame times and managed allocations per frame of a real level;
 /// `-- fragments [--bricks N] [--frames N] [--falling N] [--repeat N] [--separate] [--single-thread]
 /// [--substeps] [--iterations S,R]` the same for some 10,000 waiting bricks and a thousand falling;
+/// `-- cores`, `-- stress`, `-- speed` (each `[--quick]`) time the game's use of cores, its cost
+/// against a plain physics world and its headless speed (see bench/README.md);
 /// anything else goes to BenchmarkDotNet (e.g. `-- --filter '*'`).
 /// </summary>
 public static class Program
@@ -15,6 +17,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "frames") return FrameBudget.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "fragments") return FragmentBudget.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "cores") return CoreBudget.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "stress") return StressBudget.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "speed") return HeadlessSpeed.Run(args[1..], Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

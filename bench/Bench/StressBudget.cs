@@ -18,7 +18,7 @@ using BerryBrute.Game.Town;
 /// simulation. The same again on stress-4x.json (four times the blocks, four times thrown down)
 /// gives the scaling: the game's cost there ÷ its cost here.
 /// <list type="bullet">
-/// <item>`--seconds S` game seconds timed (default 10; `--quick` 3).</item>
+/// <item>`--seconds S` game seconds timed (default 10; `--quick` 6).</item>
 /// <item>`--level FILE` one stress level only (no scaling line).</item>
 /// </list>
 /// </summary>
@@ -27,7 +27,7 @@ public static class StressBudget
     public const double TargetRatio = 1.5;
     public const double TargetScaling = 4.5;
 
-    sealed record Result(int Fragments, int Released, int People, int BulletsSeen, int AwakeAtStart, double Game, double Plain, int FixedSteps);
+    sealed record Result(int Fragments, int Released, int People, int BulletsSeen, int AwakeAtStart, int AwakeAtEnd, int PlainAwakeAtEnd, double Game, double Plain, int FixedSteps);
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -37,7 +37,7 @@ public static class StressBudget
         {
             switch (args[i])
             {
-                case "--quick": seconds = 3; break;
+                case "--quick": seconds = 6; break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--level": only = args[++i]; break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
@@ -59,7 +59,7 @@ public static class StressBudget
 
     static bool Report(TextWriter output, string name, Result r) =>
         HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
-            $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then, {r.People} people, up to {r.BulletsSeen} bullets in flight"));
+            $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
 
     static Result Play(string levelFile, int release, double seconds, TextWriter output)
     {
@@ -91,12 +91,17 @@ public static class StressBudget
                 released += blocks[i].columns.GetAllColumn().Count;
                 blocks[i].Death(null);
             }
-            run.Host.Step();
+            run.Host.StepPhysics();
 
             int fixedSteps = (int)Math.Round(seconds / world.Clock.FixedDeltaTime);
             int awake = physics.AwakeBodyCount;
             double plain;
-            using (var copy = new PlainSimulation(physics)) plain = copy.Run(fixedSteps);
+            int plainAwake;
+            using (var copy = new PlainSimulation(physics))
+            {
+                plain = copy.Run(fixedSteps);
+                plainAwake = copy.AwakeCount;
+            }
 
             var bullets = new List<AgentBullet>();
             int bulletsSeen = 0;
@@ -114,7 +119,7 @@ public static class StressBudget
             }
             var people = new List<PeopleAgent>();
             world.FindObjectsOfType(people);
-            var result = new Result(fragments, released, people.Count, bulletsSeen, awake, watch.Elapsed.TotalSeconds, plain, fixedSteps);
+            var result = new Result(fragments, released, people.Count, bulletsSeen, awake, physics.AwakeBodyCount, plainAwake, watch.Elapsed.TotalSeconds, plain, fixedSteps);
             physics.Dispose();
             return result;
         }

@@ -51,5 +51,5 @@ def level(name, quarters, cols, rows):
     text += "\n  ]\n}\n"
     return text
 
-(here / "stress.json").write_text(level("Stress", 1, 9, 8))
-(here / "stress-4x.json").write_text(level("Stress 4x", 4, 9, 8))
+(here / "stress.json").write_text(level("Stress", 1, 8, 4))
+(here / "stress-4x.json").write_text(level("Stress 4x", 4, 8, 4))

@@ -164,7 +164,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     /// <summary>Whether the next simulation step runs threaded: <see cref="MultiThreaded"/> and
     /// at least <see cref="ThreadedMinAwake"/> bodies awake now.</summary>
-    public bool StepsThreaded => MultiThreaded && jitter.RigidBodies.ActiveCount >= threadedMinAwake;
+    public bool StepsThreaded => MultiThreaded && jitter.RigidBodies.ActiveCount >= threadedMinAwake && AwakeBodyCount >= threadedMinAwake;
 
     /// <summary>Pairs of bodies in contact after the last step (each pair once, however many points).</summary>
     public int ContactCount => jitter.RawData.ActiveContacts.Length;
@@ -198,8 +198,19 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         }
     }
 
-    /// <summary>Bodies that are awake (moving, or rested less than about a second).</summary>
-    public int AwakeBodyCount => jitter.RigidBodies.ActiveCount;
+    /// <summary>Rigid bodies that are awake (moving, or rested less than about a second); static
+    /// colliders never count. O(awake bodies).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var active = jitter.RigidBodies.Active;
+            int count = 0;
+            for (int i = 0; i < active.Length; i++)
+                if (active[i].Tag is BodyEntry { IsStatic: false }) count++;
+            return count;
+        }
+    }
 
     internal JWorld Jitter => jitter;
 

@@ -83,6 +83,64 @@ public class PhysicsThreadingTests
         Assert.Equal(oneJournal.Events, manyJournal.Events);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ThreadedStepsOnAnyNumberOfThreadsReplayTheSingleThreadedRun(int threads)
+    {
+        var (one, oneBoxes, oneJournal) = Boxes(threads: false);
+        PhysicsScene.Run(one, 2f);
+        // The pool serves the whole process: other tests stepping now get the same results on it.
+        PhysicsSystem.WorkerThreads = threads;
+        try
+        {
+            var (many, manyBoxes, manyJournal) = Boxes(threads: true);
+            PhysicsScene.Run(many, 2f);
+            for (int i = 0; i < oneBoxes.Count; i++)
+                Assert.Equal(oneBoxes[i].Transform.Position, manyBoxes[i].Transform.Position);
+            Assert.Equal(oneJournal.Events, manyJournal.Events);
+        }
+        finally
+        {
+            PhysicsSystem.WorkerThreads = PhysicsSystem.DefaultWorkerThreads;
+        }
+    }
+
+    /// <summary>Whether a step is threaded follows the awake bodies, counted anew every step.</summary>
+    [Theory]
+    [InlineData(40, 40, true, true)]
+    [InlineData(39, 40, true, false)]
+    [InlineData(40, 40, false, false)]
+    [InlineData(1, 1, true, true)]
+    [InlineData(0, 1, true, false)]
+    public void StepsAreThreadedFromTheThresholdOfAwakeBodies(int boxes, int threshold, bool multiThreaded, bool threaded)
+    {
+        var (world, physics, host) = PhysicsScene.Create();
+        physics.MultiThreaded = multiThreaded;
+        physics.ThreadedMinAwake = threshold;
+        PhysicsScene.Ground(world);
+        for (int i = 0; i < boxes; i++) PhysicsScene.Box(world, new Vector3(i % 8 * 1.5f, 0.6f, i / 8 * 1.5f));
+        physics.WarmUp();
+        host.StepPhysics();
+
+        Assert.Equal(boxes, physics.AwakeBodyCount);
+        Assert.Equal(threaded, physics.StepsThreaded);
+        // At rest they fall asleep, and a quiet world steps on its own thread again.
+        PhysicsScene.Run(host, 3f);
+        Assert.Equal(0, physics.AwakeBodyCount);
+        Assert.False(physics.StepsThreaded);
+    }
+
+    [Fact]
+    public void ThresholdsBelowOneAreRefused()
+    {
+        var (_, physics, _) = PhysicsScene.Create();
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.ThreadedMinAwake = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsSystem.WorkerThreads = 0);
+        Assert.Equal(PhysicsSystem.MultiThreadedMinAwake, physics.ThreadedMinAwake);
+        Assert.Equal(PhysicsSystem.DefaultWorkerThreads, PhysicsSystem.WorkerThreads);
+    }
+
     [Fact]
     public void WorldsSteppedOnWorkerThreadsAtTheSameTimeStillReplayTheSingleThreadedRun()
     {
