@@ -141,11 +141,12 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// </summary>
     public bool MultiThreaded { get; set; } = true;
 
-    /// <summary>Default of <see cref="ThreadedMinAwake"/>: measured on heaps of loose boxes
-    /// (`dotnet run -c Release --project bench/Physics.Bench -- threads`), repeatable solving on
-    /// two threads first beats one thread by a tenth or more from about this many awake bodies;
-    /// below it the second thread mostly waits and burns a core for nothing.</summary>
-    public const int MultiThreadedMinAwake = 256;
+    /// <summary>Default of <see cref="ThreadedMinAwake"/>. Measured on heaps of loose boxes
+    /// (`dotnet run -c Release --project bench/Physics.Bench -- threads`): from about this many
+    /// awake bodies a repeatable step on two threads ends a sixth to a quarter sooner than on one
+    /// (and keeps two cores busy); at 32 to 48 it ends a fifth later, the second thread mostly
+    /// waiting.</summary>
+    public const int MultiThreadedMinAwake = 96;
 
     /// <summary>Fewest awake bodies for which a step of this world is threaded (at least 1).
     /// Default <see cref="MultiThreadedMinAwake"/>. The choice depends on the simulation alone,
