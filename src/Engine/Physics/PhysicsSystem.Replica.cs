@@ -68,6 +68,8 @@ public sealed partial class PhysicsSystem
             to.Restitution = from.Restitution;
             if (!from.IsActive) to.SetActivationState(false);
         }
+        // Builds the broad phase's tree and pairs, so the first timed step is not a cold one. (New
+        // bodies still miss gravity's pull in the copy's first step, as in any new world.)
         copy.Step(0f, false);
         return copy;
     }
