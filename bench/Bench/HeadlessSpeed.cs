@@ -32,6 +32,12 @@ public static class HeadlessSpeed
     public static int Run(string[] args, TextWriter output)
     {
         if (Parse(args, output, defaultSeconds: 60) is not { } o) return 2;
+        // The process's first seconds of play compile the game's code: pay for that untimed, so
+        // that each level's figure is its own. (A fresh headless program pays it once, about
+        // half a second at start.)
+        var warm = Stopwatch.StartNew();
+        foreach (var _ in Play(o with { Seconds = 3, Levels = [1] })) { }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up: 3 s of level 1 in {warm.Elapsed.TotalSeconds:0.00} s, not counted"));
         bool ok = true;
         foreach (var run in Play(o))
         {
