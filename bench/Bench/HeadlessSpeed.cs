@@ -14,12 +14,21 @@ using BerryBrute.Game.Content;
 /// <item>`--seconds S` game seconds per level (default 60; `--quick` 20).</item>
 /// <item>`--single-thread` keeps every physics step on the calling thread; `--threads N` sets the
 /// threads of a threaded step; `--min-awake N` the fewest awake bodies for one.</item>
-/// <item>`--pair-order` solves contacts in pair order rather than repeatably.</item>
+/// <item>`--pair-order` solves contacts in pair order rather than repeatably; `--substeps` finds
+/// contacts once per fixed step and solves it in substeps; `--iterations S,R` sets the solver's
+/// passes (default 6,4). These three change how the game plays, not only what it costs.</item>
 /// </list>
 /// </summary>
 public static class HeadlessSpeed
 {
-    public sealed record Options(double Seconds, bool SingleThread, int? Threads, int? MinAwake, bool PairOrder, IReadOnlyList<int> Levels);
+    public sealed record Options(double Seconds, bool SingleThread, int? Threads, int? MinAwake, bool PairOrder, IReadOnlyList<int> Levels)
+    {
+        /// <summary>Contacts found once per fixed step, solved in substeps (plays differently).</summary>
+        public bool Substeps { get; init; }
+
+        /// <summary>Solver and relaxation passes other than the game's (plays differently).</summary>
+        public (int, int)? Iterations { get; init; }
+    }
 
     public sealed record LevelRun(int Level, double GameSeconds, double WallSeconds, double CpuSeconds, double LoadSeconds, string Summary)
     {
@@ -50,7 +59,8 @@ public static class HeadlessSpeed
     public static Options? Parse(string[] args, TextWriter output, double defaultSeconds)
     {
         double seconds = defaultSeconds;
-        bool single = false, pairOrder = false;
+        bool single = false, pairOrder = false, substeps = false;
+        (int, int)? iterations = null;
         int? threads = null, minAwake = null;
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
@@ -64,10 +74,15 @@ public static class HeadlessSpeed
                 case "--min-awake": minAwake = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--pair-order": pairOrder = true; break;
                 case "--level": levels.Add(int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--substeps": substeps = true; break;
+                case "--iterations":
+                    var passes = args[++i].Split(',');
+                    iterations = (int.Parse(passes[0], CultureInfo.InvariantCulture), int.Parse(passes[1], CultureInfo.InvariantCulture));
+                    break;
                 default: output.WriteLine($"unknown option {args[i]}"); return null;
             }
         }
-        return new Options(seconds, single, threads, minAwake, pairOrder, levels);
+        return new Options(seconds, single, threads, minAwake, pairOrder, levels) { Substeps = substeps, Iterations = iterations };
     }
 
     /// <summary>Plays each level asked for (every level of the build list when none) and times it.</summary>
@@ -90,6 +105,8 @@ public static class HeadlessSpeed
                     physics.MultiThreaded = !o.SingleThread;
                     if (o.MinAwake is int m) physics.ThreadedMinAwake = m;
                     if (o.PairOrder) physics.Deterministic = false;
+                    physics.SolveInSubsteps = o.Substeps;
+                    if (o.Iterations is { } passes) physics.SolverIterations = passes;
                 }
                 double cpu0 = ProcessCpu.OwnSeconds();
                 double start = run.World.Clock.ElapsedTime;
