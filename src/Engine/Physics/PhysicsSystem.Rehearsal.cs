@@ -33,7 +33,11 @@ public sealed partial class PhysicsSystem
         lock (WorkerTurn)
         {
             UseWorkerThreads();
-            for (int i = 0; i < 40; i++) world.Step(0.01f, multiThread: i % 4 != 3);
+            for (int i = 0; i < 40; i++)
+            {
+                if (i % 4 != 3) world.Step(0.01f, multiThread: true);
+                else StepAlone(world, 0.01f);
+            }
         }
     }
 

@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
         }
         // Builds the broad phase's tree and pairs, so the first timed step is not a cold one. (New
         // bodies still miss gravity's pull in the copy's first step, as in any new world.)
-        copy.Step(0f, false);
+        StepAlone(copy, 0f);
         return copy;
     }
 

@@ -45,7 +45,7 @@ public sealed partial class PhysicsSystem
                     jitter.Step(h, multiThread: true);
                 }
             }
-            else jitter.Step(h, multiThread: false);
+            else StepAlone(jitter, h);
             TakeTriggerTouches();
             CollectionsMarshal.AsSpan(pendingContacts)[first..].Sort(byPair);
         }
@@ -84,12 +84,36 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Gives Jitter's process-wide pool the asked-for thread count; under <see cref="WorkerTurn"/>.</summary>
+    /// <summary>
+    /// Held shared by every step on the calling thread alone and alone by a change of the pool's
+    /// thread count. Every step, threaded or not, tells the pool's workers to rest when it ends;
+    /// one that did so while the pool was stopping its old workers could leave them resting for
+    /// good, and the change waiting for them for ever (worlds step in parallel in the tests).
+    /// </summary>
+    static readonly ReaderWriterLockSlim PoolChange = new(LockRecursionPolicy.NoRecursion);
+
+    /// <summary>A step on the calling thread: any number of worlds at once, never during a change
+    /// of the pool's thread count.</summary>
+    static void StepAlone(Jitter2.World simulation, float seconds)
+    {
+        PoolChange.EnterReadLock();
+        try { simulation.Step(seconds, multiThread: false); }
+        finally { PoolChange.ExitReadLock(); }
+    }
+
+    /// <summary>Gives Jitter's process-wide pool the asked-for thread count; under <see cref="WorkerTurn"/>,
+    /// so no threaded step runs meanwhile, and with no step alone under way.</summary>
     static void UseWorkerThreads()
     {
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
         int wanted = Volatile.Read(ref workerThreads);
-        if (pool.ThreadCount != wanted) pool.ChangeThreadCount(wanted);
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount == wanted) return;
+        PoolChange.EnterWriteLock();
+        try
+        {
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != wanted) pool.ChangeThreadCount(wanted);
+        }
+        finally { PoolChange.ExitWriteLock(); }
     }
 
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
@@ -118,7 +142,7 @@ public sealed partial class PhysicsSystem
             // Asleep or about to wake (a transform moved during the level's set-up): rest on.
             if (!e.Removed && e.Motion == MotionType.Kinematic && !e.Moving) Park(e);
         }
-        jitter.Step(0f, false);
+        StepAlone(jitter, 0f);
         TakeTriggerTouches();
         EndTriggerStep();
 

@@ -106,6 +106,64 @@ public class PhysicsThreadingTests
         }
     }
 
+    [Fact]
+    public void TheWorkerPoolChangesSizeWhileOtherWorldsStepAlone()
+    {
+        // Every step, on one thread or many, tells the pool's workers to rest as it ends; one that
+        // did so while the pool was stopping its old workers used to leave the change waiting for
+        // ever. Two worlds step alone without a break while a third keeps resizing the pool.
+        using var stop = new CancellationTokenSource();
+        var errors = new Exception?[2];
+        var steppers = new Thread[2];
+        for (int t = 0; t < 2; t++)
+        {
+            int index = t;
+            steppers[t] = new Thread(() =>
+            {
+                try
+                {
+                    var (world, physics, host) = PhysicsScene.Create();
+                    physics.MultiThreaded = false;
+                    PhysicsScene.Ground(world);
+                    for (int i = 0; i < 4; i++) PhysicsScene.Box(world, new Vector3(i * 2f, 1f, 0f));
+                    physics.WarmUp();
+                    while (!stop.IsCancellationRequested)
+                    {
+                        host.StepPhysics();
+                        // Keep them falling, so every step has work.
+                        if (physics.AwakeBodyCount == 0) PhysicsScene.Box(world, new Vector3(0f, 3f, 0f));
+                    }
+                }
+                catch (Exception e) { errors[index] = e; }
+            });
+            steppers[t].IsBackground = true;
+            steppers[t].Start();
+        }
+        var resizer = new Thread(() =>
+        {
+            try
+            {
+                var (host, boxes, _) = Boxes(threads: true);
+                for (int i = 0; i < 24; i++)
+                {
+                    PhysicsSystem.WorkerThreads = 2 + i % 2;
+                    for (int k = 0; k < boxes.Count; k++) boxes[k].WakeUp();
+                    host.StepPhysics();
+                }
+            }
+            finally
+            {
+                PhysicsSystem.WorkerThreads = PhysicsSystem.DefaultWorkerThreads;
+            }
+        }) { IsBackground = true };
+        resizer.Start();
+        bool finished = resizer.Join(TimeSpan.FromSeconds(60));
+        stop.Cancel();
+        foreach (var stepper in steppers) stepper.Join(TimeSpan.FromSeconds(10));
+        Assert.True(finished, "the pool's change of size never ended");
+        Assert.All(errors, Assert.Null);
+    }
+
     /// <summary>Whether a step is threaded follows the awake bodies, counted anew every step.</summary>
     [Theory]
     [InlineData(40, 40, true, true)]
