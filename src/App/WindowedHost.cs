@@ -11,7 +11,7 @@ public static class WindowedHost
         WindowHost host;
         try
         {
-            host = WindowHost.Open(run.World);
+            host = WindowHost.Open(run.World, WindowOptions(run));
         }
         catch (WindowUnavailableException e)
         {
@@ -29,4 +29,7 @@ public static class WindowedHost
         }
         return 0;
     }
+
+    /// <summary>How the window of <paramref name="run"/> opens.</summary>
+    public static WindowHostOptions WindowOptions(GameRun run) => new();
 }

@@ -49,6 +49,9 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     /// <summary>Draw calls of scene geometry in the last frame.</summary>
     public int SceneDrawCalls { get; private set; }
 
+    /// <summary>Draw calls of the last frame, everything counted.</summary>
+    public int DrawCalls => SceneDrawCalls;
+
     /// <summary>Screen captures written since the renderer was made.</summary>
     public int CapturesSaved { get; private set; }
 
