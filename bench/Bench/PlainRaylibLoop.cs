@@ -13,9 +13,10 @@ using EngineMesh = BerryBrute.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 /// <summary>
-/// A plain raylib loop: the meshes the game drew in its last frame, uploaded once each, drawn
-/// at the same places with one DrawMeshInstanced call per mesh and a lit shader of its own
-/// (one colour per mesh, the uploaded normals), after clearing the screen.
+/// A plain raylib loop: the scene's meshes at their places as the game has them now (every
+/// active renderer, without culling), uploaded once each, drawn with one DrawMeshInstanced call
+/// per mesh and a lit shader of its own (one colour per mesh, the uploaded normals lit per
+/// pixel), after clearing the screen, then swapped. No UI, no particles, no game.
 /// </summary>
 internal sealed unsafe class PlainRaylibLoop : IDisposable
 {
@@ -66,13 +67,19 @@ internal sealed unsafe class PlainRaylibLoop : IDisposable
     public int Instances { get; private set; }
     public int Calls => draws.Count;
 
-    public void Snapshot(MeshBatcher batcher, World world, int width, int height)
+    readonly MeshBatcher everything = new() { Culling = false };
+
+    /// <summary>Takes the scene as it is now: every active renderer's mesh at its place (seen or
+    /// not; a plain loop does not cull), grouped by mesh, and the main camera's view.</summary>
+    public void Snapshot(World world, int width, int height)
     {
         world.MakeCurrent();
         draws.Clear();
         Instances = 0;
         var camera = Engine.Rendering.Camera.main;
         if (camera is null) return;
+        var batcher = everything;
+        batcher.Collect(world, camera, (float)width / height);
         clear = ToRl(camera.backgroundColor);
         view = Matrix4x4.Transpose(camera.ViewMatrix);
         projection = Matrix4x4.Transpose(camera.ProjectionMatrix((float)width / height));

@@ -9,9 +9,9 @@ using BerryBrute.Engine.Raylib;
 /// <summary>
 /// The game's windowed frame against a plain raylib loop's, side by side in one window: the
 /// biggest town of the build list (the level with the most buildings) plays with the bot, and in
-/// turns a plain loop draws what the game drew last — the same meshes at the same places, one
-/// DrawMeshInstanced call per mesh, one lit shader, nothing else — in the same window (same size,
-/// same anti-aliasing). Frames are timed end to end (one frame's end to the next, the buffer swap
+/// turns a plain loop draws the scene as the game has it then — every renderer's mesh at its
+/// place, one DrawMeshInstanced call per mesh, one lit shader, no culling, nothing else — in the
+/// same window (same size, same anti-aliasing). Frames are timed end to end (one frame's end to the next, the buffer swap
 /// included) with no frame-rate cap. Prints the ratio of the medians and the most draw calls the
 /// game made in a frame, each against its target; exits 1 when either misses. Without a display
 /// it runs itself again under xvfb-run at 1280×720.
@@ -28,6 +28,7 @@ public static class RenderBench
         int rounds = 8, frames = 240;
         double warmupSeconds = 4;
         string? screenshot = null;
+        int? renderScale = null, antiAliasing = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +39,8 @@ public static class RenderBench
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--warmup": warmupSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--render-scale": renderScale = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--anti-aliasing": antiAliasing = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -57,6 +60,9 @@ public static class RenderBench
             var options = new RunOptions { Level = biggest, Autoplay = true, DataDirectory = data };
             var run = GameRun.Start(options, Game.Content.GameContent.DefaultLevelsFolder, data);
             run.World.Errors.EchoToStandardError = false;
+            // As if stored in settings.json by the player.
+            if (renderScale is int percent) run.World.Settings.SetInt(DisplaySettings.RenderScaleKey, percent);
+            if (antiAliasing is int samples) run.World.Settings.SetInt(DisplaySettings.AntiAliasingKey, samples);
             using var host = WindowHost.Open(run.World, WindowedHost.WindowOptions(run));
             return Measure(run, host, rounds, frames, warmupSeconds, screenshot, output);
         }
@@ -131,7 +137,7 @@ public static class RenderBench
         for (int r = 0; r < rounds; r++)
         {
             RunGame(host, world, frames, gameTimes, drawCalls, double.PositiveInfinity);
-            plain.Snapshot(renderer.Batcher, world, PlainRaylibLoop.ScreenWidth, PlainRaylibLoop.ScreenHeight);
+            plain.Snapshot(world, PlainRaylibLoop.ScreenWidth, PlainRaylibLoop.ScreenHeight);
             plain.Run(frames, plainTimes);
         }
         if (screenshot is not null)
@@ -147,7 +153,7 @@ public static class RenderBench
         int medianCalls = drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0;
         var report = RunReport.Of(run);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render: {PlainRaylibLoop.ScreenWidth}x{PlainRaylibLoop.ScreenHeight}, {rounds} rounds of {frames} frames; game median {gameMedian:0.000} ms ({1000 / gameMedian:0} fps), plain loop median {plainMedian:0.000} ms ({1000 / plainMedian:0} fps) drawing {plain.Instances} instances in {plain.Calls} calls; game draw calls median {medianCalls}, max {maxCalls}; {report.Summary()} ({watch.Elapsed.TotalSeconds:0} s)"));
+            $"render: {PlainRaylibLoop.ScreenWidth}x{PlainRaylibLoop.ScreenHeight}, {(host.SoftwareRendering ? "software" : "hardware")} OpenGL, {(host.Msaa ? "4x MSAA" : "no MSAA")}, 3D at {renderer.RenderScale:0.##}; {rounds} rounds of {frames} frames; game median {gameMedian:0.000} ms ({1000 / gameMedian:0} fps), plain loop median {plainMedian:0.000} ms ({1000 / plainMedian:0} fps) drawing {plain.Instances} instances in {plain.Calls} calls; game draw calls median {medianCalls}, max {maxCalls}; {report.Summary()} ({watch.Elapsed.TotalSeconds:0} s)"));
         bool ratioOk = ratio <= RatioTarget, callsOk = maxCalls <= DrawCallTarget;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-ratio {ratio:0.00} (target <= {RatioTarget:0.00}) {(ratioOk ? "ok" : "MISSED")}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-calls {maxCalls} (target <= {DrawCallTarget}) {(callsOk ? "ok" : "MISSED")}"));

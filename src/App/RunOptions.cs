@@ -14,6 +14,9 @@ public sealed record RunOptions
     public string? DataDirectory { get; init; }
     public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Draw the frame-time overlay (windowed).</summary>
+    public bool ShowFps { get; init; }
     public string? Report { get; init; }
     public bool ListLevels { get; init; }
     public bool ListTemplates { get; init; }

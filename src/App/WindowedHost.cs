@@ -31,5 +31,5 @@ public static class WindowedHost
     }
 
     /// <summary>How the window of <paramref name="run"/> opens.</summary>
-    public static WindowHostOptions WindowOptions(GameRun run) => new();
+    public static WindowHostOptions WindowOptions(GameRun run) => DisplaySettings.WindowOptions(run.World, run.Options);
 }

@@ -35,13 +35,18 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         fonts = new FontSource();
         LoadSceneShader();
         LoadVignetteShader();
+        LoadPresentShader();
         // From here on the world reports new world texts and sprites.
         TrackExistingOverlays();
         world.AddSystem(this);
     }
 
-    /// <summary>Draws the frames-per-second counter in the top-left corner.</summary>
+    /// <summary>Draws the frame-time overlay in the top-left corner.</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>Share of the screen's width and height the 3D scene is drawn at (0.5 … 1); below 1
+    /// it is drawn into a smaller picture stretched to the screen, under the full-size UI.</summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>What the screen is cleared to when there is no camera.</summary>
     public Color EmptyColor { get; set; } = new(0.1f, 0.1f, 0.12f);
@@ -76,25 +81,36 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         if (disposed) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
         var camera = registry.MainCamera;
+        SceneDrawCalls = 0;
+        bool scaled = camera is not null && w > 0 && h > 0 && DrawsScaled(w, h);
+        if (scaled) DrawSceneScaled(camera!, w, h);
         BeginDrawing();
         try
         {
-            ClearBackground((camera is not null ? camera.backgroundColor : EmptyColor).ToRaylib());
-            SceneDrawCalls = 0;
             if (w > 0 && h > 0)
             {
-                if (camera is not null)
+                if (scaled)
                 {
-                    DrawScene(camera, w, h);
-                    DrawParticles(camera, w, h);
-                    DrawWorldOverlays(camera, h);
+                    PresentScaled(w, h);
+                    DrawWorldOverlays(camera!, h);
                 }
-                // Like a camera effect, the vignette darkens the world but not the UI over it.
-                DrawVignette(w, h);
+                else
+                {
+                    ClearBackground((camera is not null ? camera.backgroundColor : EmptyColor).ToRaylib());
+                    if (camera is not null)
+                    {
+                        DrawScene(camera, w, h);
+                        DrawParticles(camera, w, h);
+                        DrawWorldOverlays(camera, h);
+                    }
+                    // Like a camera effect, the vignette darkens the world but not the UI over it.
+                    DrawVignette(w, h);
+                }
                 DrawUi(h);
                 DrawNotice(w, h);
                 if (ShowFps) DrawFPS(10, 10);
             }
+            else ClearBackground(EmptyColor.ToRaylib());
             TakeCaptures();
         }
         finally
@@ -141,5 +157,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         fonts.Dispose();
         UnloadSceneShader();
         UnloadShader(vignetteShader);
+        UnloadShader(presentShader);
+        UnloadScaledTarget();
     }
 }

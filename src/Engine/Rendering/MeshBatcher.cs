@@ -22,6 +22,10 @@ public sealed class MeshBatcher
     /// <summary>This frame's batches with at least one instance: opaque ones first.</summary>
     public IReadOnlyList<MeshBatch> Batches => active;
 
+    /// <summary>Leaves out renderers outside the camera's view (on unless turned off, e.g. to
+    /// gather a whole scene).</summary>
+    public bool Culling { get; set; } = true;
+
     /// <summary>Renderers drawn in the last collection.</summary>
     public int VisibleRenderers { get; private set; }
 
@@ -57,7 +61,7 @@ public sealed class MeshBatcher
             var bounds = mesh.Bounds;
             var centre = Vector3.Transform(Vector3.Transform(bounds.Center, model), view);
             float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Overlaps(centre, bounds.Extents.Length() * maxScale)) { culled++; continue; }
+            if (Culling && !frustum.Overlaps(centre, bounds.Extents.Length() * maxScale)) { culled++; continue; }
             visible++;
 
             bool mirrored = scale.X * scale.Y * scale.Z < 0f;
