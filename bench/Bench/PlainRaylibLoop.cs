@@ -14,7 +14,7 @@ using RlMesh = Raylib_cs.Mesh;
 
 /// <summary>
 /// A plain raylib loop: the scene's meshes at their places as the game has them now (every
-/// active renderer, without culling), uploaded once each, drawn with one DrawMeshInstanced call
+/// active renderer, without culling, meshes in the order first met), uploaded once each, drawn with one DrawMeshInstanced call
 /// per mesh and a lit shader of its own (one colour per mesh, the uploaded normals lit per
 /// pixel), after clearing the screen, then swapped. No UI, no particles, no game.
 /// </summary>
@@ -67,7 +67,7 @@ internal sealed unsafe class PlainRaylibLoop : IDisposable
     public int Instances { get; private set; }
     public int Calls => draws.Count;
 
-    readonly MeshBatcher everything = new() { Culling = false };
+    readonly MeshBatcher everything = new() { Culling = false, SmallFirst = false };
 
     /// <summary>Takes the scene as it is now: every active renderer's mesh at its place (seen or
     /// not; a plain loop does not cull), grouped by mesh, and the main camera's view.</summary>

@@ -176,8 +176,10 @@ public sealed partial class RaylibRenderer
         var c = vignette.color;
         SetShaderValue(vignetteShader, vignetteColorLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         SetShaderValue(vignetteShader, vignetteIntensityLoc, MathF.Min(vignette.intensity, 1f), ShaderUniformDataType.Float);
+        calls.Flush();
         BeginShaderMode(vignetteShader);
         DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        calls.Flush();
         EndShaderMode();
     }
 }

@@ -13,11 +13,13 @@ public sealed partial class RaylibRenderer
     {
         if (!ParticleDrawer.HasAnythingToDraw(world)) return;
         float aspect = (float)width / height;
+        calls.Flush();
         BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         var t = camera.Transform;
-        ParticleDrawer.Draw(world, t.Position, t.Right, t.Up);
+        ParticleDrawer.Draw(world, calls, t.Position, t.Right, t.Up);
+        calls.Flush();
         EndMode3D();
     }
 }

@@ -60,10 +60,12 @@ public sealed partial class RaylibRenderer
             SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
             hasSceneTarget = true;
         }
+        calls.Flush();
         BeginTextureMode(sceneTarget);
         ClearBackground(camera.backgroundColor.ToRaylib());
         DrawScene(camera, w, h);
         DrawParticles(camera, w, h);
+        calls.Flush();
         EndTextureMode();
     }
 
@@ -78,9 +80,11 @@ public sealed partial class RaylibRenderer
         SetShaderValue(presentShader, presentColorLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         SetShaderValue(presentShader, presentIntensityLoc, intensity, ShaderUniformDataType.Float);
         var texture = sceneTarget.Texture;
+        calls.Flush();
         BeginShaderMode(presentShader);
         // Render textures come out upside down in raylib's top-down screen coordinates.
         DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        calls.Flush();
         EndShaderMode();
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class RaylibRenderer
         SetShaderValue(sceneShader, lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
         SetShaderValue(sceneShader, ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
 
+        calls.Flush();
         BeginMode3D(placeholderCamera);
         // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
@@ -75,7 +76,7 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
-                Rlgl.DrawRenderBatchActive();
+                calls.Flush();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
@@ -96,9 +97,11 @@ public sealed partial class RaylibRenderer
             fixed (Matrix4x4* instances = batch.Instances)
                 DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
             SceneDrawCalls++;
+            calls.Direct();
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
+        calls.Flush();
         EndMode3D();
     }
 }

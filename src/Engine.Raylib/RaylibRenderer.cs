@@ -1,6 +1,5 @@
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.UI;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace BerryBrute.Engine.Raylib;
@@ -24,6 +23,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     readonly FontSource fonts;
     readonly Utf8Text utf8 = new();
     readonly List<string> pendingCaptures = new();
+    readonly DrawCallCounter calls;
     bool disposed;
 
     /// <summary>Loads the shaders and the font and joins <paramref name="world"/>'s systems;
@@ -32,6 +32,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     {
         this.world = world;
         registry = RenderRegistry.Of(world);
+        calls = new DrawCallCounter();
         fonts = new FontSource();
         LoadSceneShader();
         LoadVignetteShader();
@@ -54,8 +55,12 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     /// <summary>Draw calls of scene geometry in the last frame.</summary>
     public int SceneDrawCalls { get; private set; }
 
-    /// <summary>Draw calls of the last frame, everything counted.</summary>
-    public int DrawCalls => SceneDrawCalls;
+    /// <summary>OpenGL draw calls of the last frame, everything counted: the scene's instanced
+    /// draws and every draw of raylib's vertex batch (particles, world texts, UI, overlays).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls per frame of every frame drawn so far.</summary>
+    public DrawCallStats DrawCallHistory { get; } = new();
 
     /// <summary>Screen captures written since the renderer was made.</summary>
     public int CapturesSaved { get; private set; }
@@ -82,6 +87,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         var camera = registry.MainCamera;
         SceneDrawCalls = 0;
+        calls.BeginFrame();
         bool scaled = camera is not null && w > 0 && h > 0 && DrawsScaled(w, h);
         if (scaled) DrawSceneScaled(camera!, w, h);
         BeginDrawing();
@@ -108,21 +114,24 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                 }
                 DrawUi(h);
                 DrawNotice(w, h);
-                if (ShowFps) DrawFPS(10, 10);
+                if (ShowFps) DrawFrameTimes();
             }
             else ClearBackground(EmptyColor.ToRaylib());
             TakeCaptures();
         }
         finally
         {
+            calls.Flush();
             EndDrawing();
         }
+        DrawCalls = calls.Calls;
+        DrawCallHistory.Record(DrawCalls);
     }
 
     void TakeCaptures()
     {
         if (pendingCaptures.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        calls.Flush();
         var image = LoadImageFromScreen();
         try
         {
@@ -159,5 +168,6 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         UnloadShader(vignetteShader);
         UnloadShader(presentShader);
         UnloadScaledTarget();
+        calls.Dispose();
     }
 }
