@@ -129,14 +129,15 @@ public static class RenderBench
         using var plain = new PlainRaylibLoop();
 
         // Warm up: the bot sets off, meshes upload, the JIT settles.
-        RunGame(host, world, 1 << 30, null, null, warmupSeconds);
+        RunGame(host, world, 1 << 30, null, null, null, warmupSeconds);
 
         var gameTimes = new List<double>();
         var plainTimes = new List<double>();
         var drawCalls = new List<int>();
+        var drawTimes = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            RunGame(host, world, frames, gameTimes, drawCalls, double.PositiveInfinity);
+            RunGame(host, world, frames, gameTimes, drawCalls, drawTimes, double.PositiveInfinity);
             plain.Snapshot(world, PlainRaylibLoop.ScreenWidth, PlainRaylibLoop.ScreenHeight);
             plain.Run(frames, plainTimes);
         }
@@ -153,7 +154,7 @@ public static class RenderBench
         int medianCalls = drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0;
         var report = RunReport.Of(run);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render: {PlainRaylibLoop.ScreenWidth}x{PlainRaylibLoop.ScreenHeight}, {(host.SoftwareRendering ? "software" : "hardware")} OpenGL, {(host.Msaa ? "4x MSAA" : "no MSAA")}, 3D at {renderer.RenderScale:0.##}; {rounds} rounds of {frames} frames; game median {gameMedian:0.000} ms ({1000 / gameMedian:0} fps), plain loop median {plainMedian:0.000} ms ({1000 / plainMedian:0} fps) drawing {plain.Instances} instances in {plain.Calls} calls; game draw calls median {medianCalls}, max {maxCalls}; {report.Summary()} ({watch.Elapsed.TotalSeconds:0} s)"));
+            $"render: {PlainRaylibLoop.ScreenWidth}x{PlainRaylibLoop.ScreenHeight}, {(host.SoftwareRendering ? "software" : "hardware")} OpenGL, {(host.Msaa ? "4x MSAA" : "no MSAA")}, 3D at {renderer.RenderScale:0.##}; {rounds} rounds of {frames} frames; game median {gameMedian:0.000} ms ({1000 / gameMedian:0} fps; drawing and swap {Median(drawTimes):0.000} ms of it), plain loop median {plainMedian:0.000} ms ({1000 / plainMedian:0} fps) drawing {plain.Instances} instances in {plain.Calls} calls; game draw calls median {medianCalls}, max {maxCalls}; {report.Summary()} ({watch.Elapsed.TotalSeconds:0} s)"));
         bool ratioOk = ratio <= RatioTarget, callsOk = maxCalls <= DrawCallTarget;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-ratio {ratio:0.00} (target <= {RatioTarget:0.00}) {(ratioOk ? "ok" : "MISSED")}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-calls {maxCalls} (target <= {DrawCallTarget}) {(callsOk ? "ok" : "MISSED")}"));
@@ -163,7 +164,7 @@ public static class RenderBench
     /// <summary>Runs game frames uncapped; records each whole frame's time (from the previous
     /// frame's end) and the renderer's draw calls, leaving out the first frame after the plain
     /// loop had the window.</summary>
-    static void RunGame(WindowHost host, World world, int frames, List<double>? times, List<int>? calls, double seconds)
+    static void RunGame(WindowHost host, World world, int frames, List<double>? times, List<int>? calls, List<double>? drawTimes, double seconds)
     {
         world.MakeCurrent();
         world.Clock.TargetFrameRate = 0;
@@ -178,6 +179,7 @@ public static class RenderBench
             {
                 times?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 calls?.Add(host.Renderer.DrawCalls);
+                drawTimes?.Add(host.Renderer.LastDrawMilliseconds);
             }
             last = now;
             return ++done > frames || now >= end;

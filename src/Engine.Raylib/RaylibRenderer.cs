@@ -25,6 +25,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     readonly List<string> pendingCaptures = new();
     readonly DrawCallCounter calls;
     bool disposed;
+    bool presentPending;
 
     /// <summary>Loads the shaders and the font and joins <paramref name="world"/>'s systems;
     /// call with the window open.</summary>
@@ -35,12 +36,19 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         calls = new DrawCallCounter();
         fonts = new FontSource();
         LoadSceneShader();
-        LoadVignetteShader();
         LoadPresentShader();
         // From here on the world reports new world texts and sprites.
         TrackExistingOverlays();
         world.AddSystem(this);
     }
+
+    /// <summary>
+    /// Hands each frame's drawing to OpenGL at once and shows it (swaps buffers) only when the next
+    /// frame starts drawing, after that frame's game update: OpenGL drawing in software then fills
+    /// the picture on its own threads while the game updates, instead of after it. A frame shows
+    /// one update later. Off: each frame is shown as soon as it is drawn.
+    /// </summary>
+    public bool PresentLate { get; set; }
 
     /// <summary>Draws the frame-time overlay in the top-left corner.</summary>
     public bool ShowFps { get; set; }
@@ -58,6 +66,10 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     /// <summary>OpenGL draw calls of the last frame, everything counted: the scene's instanced
     /// draws and every draw of raylib's vertex batch (particles, world texts, UI, overlays).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Wall time of the last <see cref="DrawFrame"/>, milliseconds: the drawing, the
+    /// buffer swap and any wait for the frame-rate cap.</summary>
+    public double LastDrawMilliseconds { get; private set; }
 
     /// <summary>Draw calls per frame of every frame drawn so far.</summary>
     public DrawCallStats DrawCallHistory { get; } = new();
@@ -84,6 +96,8 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     public void DrawFrame()
     {
         if (disposed) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        ShowPending();
         int w = GetScreenWidth(), h = GetScreenHeight();
         var camera = registry.MainCamera;
         SceneDrawCalls = 0;
@@ -122,9 +136,15 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         finally
         {
             calls.Flush();
-            EndDrawing();
+            if (PresentLate)
+            {
+                GlFlush.Now();
+                presentPending = true;
+            }
+            else EndDrawing();
         }
         DrawCalls = calls.Calls;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         DrawCallHistory.Record(DrawCalls);
     }
 
@@ -157,15 +177,23 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         }
     }
 
+    /// <summary>Shows the frame drawn last if it waits to be shown (see <see cref="PresentLate"/>).</summary>
+    public void ShowPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
+        EndDrawing();
+    }
+
     public void Dispose()
     {
         if (disposed) return;
+        ShowPending();
         disposed = true;
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
         UnloadSceneShader();
-        UnloadShader(vignetteShader);
         UnloadShader(presentShader);
         UnloadScaledTarget();
         calls.Dispose();

@@ -58,24 +58,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-screen vignette: the edges fade to <c>vignetteColor</c>, stronger with
-    /// <c>intensity</c> (0 … 1), round whatever the window's shape.</summary>
-    public const string VignetteFragment = """
-        #version 330
-        uniform vec2 resolution;
-        uniform vec4 vignetteColor;
-        uniform float intensity;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 p = gl_FragCoord.xy / resolution - 0.5;
-            p.x *= resolution.x / resolution.y;
-            float edge = smoothstep(0.35, 1.0, length(p));
-            float a = clamp(edge * intensity * 1.4, 0.0, 1.0) * vignetteColor.a;
-            finalColor = vec4(vignetteColor.rgb, a);
-        }
-        """;
-
     /// <summary>Stretches the scene, drawn smaller, over the screen and lays the vignette over it
     /// in the same pass (<c>intensity</c> 0: none). Always opaque: the picture's alpha holds what
     /// see-through surfaces left there, not coverage.</summary>

@@ -28,7 +28,14 @@ public sealed class WindowHost : IDisposable
         World = world;
         SoftwareRendering = software;
         Msaa = msaa;
-        Renderer = new RaylibRenderer(world) { ShowFps = options.ShowFps, RenderScale = PickRenderScale(options.RenderScale, software) };
+        Renderer = new RaylibRenderer(world)
+        {
+            ShowFps = options.ShowFps,
+            RenderScale = PickRenderScale(options.RenderScale, software),
+            // A graphics card works apart from the processor anyway (its driver queues frames);
+            // software OpenGL only overlaps the game's update when the frame is shown late.
+            PresentLate = software,
+        };
         Input = new RaylibInput();
         world.Rendering = true;
         SyncScreen();
