@@ -31,6 +31,9 @@ public sealed class GameRun
     public FileSceneSource Source { get; }
     public RunOptions Options { get; }
 
+    /// <summary>Draw calls per frame of the window (median, most); none when run headless.</summary>
+    public (int Median, int Max)? DrawCalls { get; set; }
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 

@@ -32,6 +32,9 @@ public sealed class RunReport
 
     public int PunchesLanded { get; init; }
 
+    /// <summary>Draw calls per frame of the window; none when run headless.</summary>
+    public (int Median, int Max)? DrawCalls { get; init; }
+
     /// <summary>Things that fell below the kill depth and were brought back or taken out.</summary>
     public int FellOut { get; init; }
 
@@ -70,6 +73,7 @@ public sealed class RunReport
             Creature = creature,
             People = people,
             BuildingsLeft = buildingsLeft,
+            DrawCalls = run.DrawCalls,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             FellOut = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter),
             BuildIndex = scene.BuildIndex,
@@ -216,6 +220,13 @@ public sealed class RunReport
             Number(w, "x", c.Position.X, 3);
             Number(w, "y", c.Position.Y, 3);
             Number(w, "z", c.Position.Z, 3);
+            w.WriteEndObject();
+        }
+        if (DrawCalls is { } calls)
+        {
+            w.WriteStartObject("drawCalls");
+            w.WriteNumber("median", calls.Median);
+            w.WriteNumber("max", calls.Max);
             w.WriteEndObject();
         }
         w.WriteNumber("errors", TotalErrors);

@@ -21,6 +21,8 @@ public static class WindowedHost
         using (host)
         {
             var result = host.Run(_ => run.LimitReached || run.World.QuitRequested, run.Options.Screenshot);
+            var calls = host.Renderer.DrawCallHistory;
+            if (calls.Frames > 0) run.DrawCalls = (calls.Median, calls.Max);
             if (run.Options.Screenshot is string path && !result.ScreenshotSaved)
             {
                 stderr.WriteLine($"berry-brute: the screenshot could not be saved to {path}");

@@ -13,7 +13,7 @@ public sealed partial class RaylibRenderer
     float shownFps, shownFrameMs;
     int shownCalls;
 
-    /// <summary>The frame-time overlay in the top-left corner: frames per second and the mean
+    /// <summary>The frame-time overlay in the bottom-left corner, clear of the HUD: frames per second and the mean
     /// frame time over the last half second, and the most draw calls a frame made in it. Formatted
     /// on the stack; allocates nothing.</summary>
     unsafe void DrawFrameTimes()
@@ -39,8 +39,9 @@ public sealed partial class RaylibRenderer
         fixed (byte* bytes = utf8.Encode(text[..length]))
         {
             var extent = MeasureTextEx(font, (sbyte*)bytes, size, spacing);
-            DrawRectangle(6, 6, (int)MathF.Ceiling(extent.X) + 12, (int)MathF.Ceiling(extent.Y) + 8, new Raylib_cs.Color(0, 0, 0, 160));
-            DrawTextEx(font, (sbyte*)bytes, new Vector2(12f, 10f), size, spacing, Raylib_cs.Color.White);
+            int boxHeight = (int)MathF.Ceiling(extent.Y) + 8, top = GetScreenHeight() - boxHeight - 6;
+            DrawRectangle(6, top, (int)MathF.Ceiling(extent.X) + 12, boxHeight, new Raylib_cs.Color(0, 0, 0, 160));
+            DrawTextEx(font, (sbyte*)bytes, new Vector2(12f, top + 4f), size, spacing, Raylib_cs.Color.White);
         }
     }
 

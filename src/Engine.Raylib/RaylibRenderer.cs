@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     /// </summary>
     public bool PresentLate { get; set; }
 
-    /// <summary>Draws the frame-time overlay in the top-left corner.</summary>
+    /// <summary>Draws the frame-time overlay in the bottom-left corner.</summary>
     public bool ShowFps { get; set; }
 
     /// <summary>Share of the screen's width and height the 3D scene is drawn at (0.5 … 1); below 1
