@@ -76,6 +76,7 @@ public sealed partial class RaylibRenderer
         }
         if (count == 0) return;
         overlayItems.AsSpan(0, count).Sort(farthestFirst);
+        BeginWorldShader(Screen);
         for (int i = 0; i < count; i++)
         {
             ref var item = ref overlayItems[i];
@@ -100,6 +101,7 @@ public sealed partial class RaylibRenderer
                 DrawImage(s.sprite, new Rectangle(screen.X - size.X * 0.5f, screen.Y - size.Y * 0.5f, size.X, size.Y), 0f, s.color, 1f);
             }
         }
+        EndWorldShader();
     }
 
     void AddOverlay(EngineCamera camera, Vector3 position, int index, bool isText, ref int count)
@@ -149,73 +151,5 @@ public sealed partial class RaylibRenderer
                 DrawTextBlock(rect, c.FontSize, c.Alignment, shadow: false);
             }
         }
-    }
-
-    // Rings of the vignette between where it starts (no darkening inside) and where it is
-    // fullest, in screen heights from the centre, and the slices of each ring.
-    const float VignetteInner = 0.35f, VignetteOuter = 1f;
-    const int VignetteRings = 10, VignetteSlices = 64;
-
-    /// <summary>
-    /// The vignette: the edges fade to its colour, stronger with its intensity (0 … 1), round
-    /// whatever the window's shape. Drawn as rings of triangles whose corners carry the fade,
-    /// from where it begins out past the corners, so the clear middle of the screen costs nothing.
-    /// </summary>
-    void DrawVignette(int width, int height)
-    {
-        var volume = registry.Volume;
-        var vignette = volume?.profile?.vignette;
-        if (vignette is null || !(vignette.intensity > 0f)) return;
-        float intensity = MathF.Min(vignette.intensity, 1f);
-        var c = vignette.color;
-        var centre = new Vector2(width * 0.5f, height * 0.5f);
-        // The farthest corner, in screen heights; the last ring reaches past it.
-        float corner = centre.Length() / height;
-        calls.EnsureRoom(VignetteSlices * (VignetteRings + 1) * 6);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int ring = 0; ring <= VignetteRings; ring++)
-        {
-            float inner = ring == 0 ? VignetteInner : VignetteInner + (VignetteOuter - VignetteInner) * (ring - 1) / (VignetteRings - 1);
-            float outer = ring == 0 ? VignetteInner + (VignetteOuter - VignetteInner) / (VignetteRings - 1) * 0f : 0f;
-            inner = VignetteRadius(ring);
-            outer = ring < VignetteRings ? VignetteRadius(ring + 1) : MathF.Max(corner, VignetteOuter) * 1.05f;
-            byte innerAlpha = VignetteAlpha(inner, intensity, c.A), outerAlpha = VignetteAlpha(outer, intensity, c.A);
-            for (int slice = 0; slice < VignetteSlices; slice++)
-            {
-                float a0 = slice * MathF.Tau / VignetteSlices, a1 = (slice + 1) * MathF.Tau / VignetteSlices;
-                var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * height;
-                var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * height;
-                var i0 = centre + d0 * inner;
-                var i1 = centre + d1 * inner;
-                var o0 = centre + d0 * outer;
-                var o1 = centre + d1 * outer;
-                // Counter-clockwise on the screen, as raylib's 2D drawing has its triangles.
-                VignetteVertex(i0, c, innerAlpha);
-                VignetteVertex(i1, c, innerAlpha);
-                VignetteVertex(o1, c, outerAlpha);
-                VignetteVertex(i0, c, innerAlpha);
-                VignetteVertex(o1, c, outerAlpha);
-                VignetteVertex(o0, c, outerAlpha);
-            }
-        }
-        Rlgl.End();
-    }
-
-    static float VignetteRadius(int ring) => VignetteInner + (VignetteOuter - VignetteInner) * ring / VignetteRings;
-
-    /// <summary>The vignette's cover at <paramref name="radius"/> screen heights from the centre.</summary>
-    static byte VignetteAlpha(float radius, float intensity, float alpha)
-    {
-        float t = Math.Clamp((radius - VignetteInner) / (VignetteOuter - VignetteInner), 0f, 1f);
-        float edge = t * t * (3f - 2f * t);
-        float a = Math.Clamp(edge * intensity * 1.4f, 0f, 1f) * Math.Clamp(alpha, 0f, 1f);
-        return (byte)(a * 255f + 0.5f);
-    }
-
-    static void VignetteVertex(Vector2 at, Color c, byte alpha)
-    {
-        Rlgl.Color4ub((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), alpha);
-        Rlgl.Vertex2f(at.X, at.Y);
     }
 }

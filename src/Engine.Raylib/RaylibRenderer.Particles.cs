@@ -18,7 +18,9 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         var t = camera.Transform;
+        BeginWorldShader(new Vector2(width, height), vignette: !scaledFrame);
         ParticleDrawer.Draw(world, calls, t.Position, t.Right, t.Up);
+        EndWorldShader();
         calls.Flush();
         EndMode3D();
     }

@@ -9,6 +9,8 @@ public sealed partial class RaylibRenderer
 {
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
+    // Drawing into the smaller picture now (the vignette waits for the stretch).
+    bool scaledFrame;
     Shader presentShader;
     int presentResolutionLoc, presentColorLoc, presentIntensityLoc;
 
@@ -61,24 +63,23 @@ public sealed partial class RaylibRenderer
             hasSceneTarget = true;
         }
         calls.Flush();
+        scaledFrame = true;
         BeginTextureMode(sceneTarget);
         ClearBackground(camera.backgroundColor.ToRaylib());
         DrawScene(camera, w, h);
         DrawParticles(camera, w, h);
         calls.Flush();
         EndTextureMode();
+        scaledFrame = false;
     }
 
     /// <summary>The scaled scene stretched over the whole screen, the vignette laid over it in
     /// the same pass. Covers every pixel, so the screen needs no clearing first.</summary>
     void PresentScaled(int width, int height)
     {
-        var vignette = registry.Volume?.profile?.vignette;
-        float intensity = vignette is not null && vignette.intensity > 0f ? MathF.Min(vignette.intensity, 1f) : 0f;
-        var c = vignette?.color ?? default;
         SetShaderValue(presentShader, presentResolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        SetShaderValue(presentShader, presentColorLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        SetShaderValue(presentShader, presentIntensityLoc, intensity, ShaderUniformDataType.Float);
+        SetShaderValue(presentShader, presentColorLoc, vignetteColor, ShaderUniformDataType.Vec4);
+        SetShaderValue(presentShader, presentIntensityLoc, vignetteIntensity, ShaderUniformDataType.Float);
         var texture = sceneTarget.Texture;
         calls.Flush();
         BeginShaderMode(presentShader);

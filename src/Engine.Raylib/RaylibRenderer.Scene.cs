@@ -63,6 +63,7 @@ public sealed partial class RaylibRenderer
         SetShaderValue(sceneShader, ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
 
         calls.Flush();
+        SetVignette(sceneShader, sceneVignette, new Vector2(width, height), !scaledFrame);
         BeginMode3D(placeholderCamera);
         // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -25,6 +26,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     readonly List<string> pendingCaptures = new();
     readonly DrawCallCounter calls;
     bool disposed;
+    Vector2 Screen => new(GetScreenWidth(), GetScreenHeight());
     bool presentPending;
 
     /// <summary>Loads the shaders and the font and joins <paramref name="world"/>'s systems;
@@ -37,6 +39,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         fonts = new FontSource();
         LoadSceneShader();
         LoadPresentShader();
+        LoadWorldShader();
         // From here on the world reports new world texts and sprites.
         TrackExistingOverlays();
         world.AddSystem(this);
@@ -102,6 +105,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         var camera = registry.MainCamera;
         SceneDrawCalls = 0;
         calls.BeginFrame();
+        TakeVignette();
         bool scaled = camera is not null && w > 0 && h > 0 && DrawsScaled(w, h);
         if (scaled) DrawSceneScaled(camera!, w, h);
         BeginDrawing();
@@ -123,8 +127,8 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                         DrawParticles(camera, w, h);
                         DrawWorldOverlays(camera, h);
                     }
-                    // Like a camera effect, the vignette darkens the world but not the UI over it.
-                    DrawVignette(w, h);
+                    // Like a camera effect, the vignette darkens the world (the scene's and the
+                    // world shader's pixels) but not the UI over it.
                 }
                 DrawUi(h);
                 DrawNotice(w, h);
@@ -195,6 +199,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         fonts.Dispose();
         UnloadSceneShader();
         UnloadShader(presentShader);
+        UnloadShader(worldShader);
         UnloadScaledTarget();
         calls.Dispose();
     }

@@ -47,14 +47,51 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Writes the shade the vertex stage worked out for the triangle.</summary>
+    /// <summary>The vignette: how far a pixel fades to <c>vignetteColor</c> — nothing in the
+    /// middle, more toward the edges, more with <c>vignette</c> (the intensity, 0 … 1), round
+    /// whatever the screen's shape (<c>resolution</c>, pixels). Laid over a surface as it is
+    /// drawn, which looks the same as laying it over the finished picture: blending is linear.</summary>
+    const string VignetteFunction = """
+        uniform vec2 resolution;
+        uniform vec4 vignetteColor;
+        uniform float vignette;
+        vec3 vignetted(vec3 color)
+        {
+            if (vignette <= 0.0) return color;
+            vec2 p = gl_FragCoord.xy / resolution - 0.5;
+            p.x *= resolution.x / resolution.y;
+            float edge = smoothstep(0.35, 1.0, length(p));
+            float a = clamp(edge * vignette * 1.4, 0.0, 1.0) * vignetteColor.a;
+            return mix(color, vignetteColor.rgb, a);
+        }
+        """;
+
+    /// <summary>Writes the shade the vertex stage worked out for the triangle, under the vignette.</summary>
     public const string SceneFragment = """
         #version 330
         flat in vec4 shade;
         out vec4 finalColor;
+        """ + VignetteFunction + """
         void main()
         {
-            finalColor = shade;
+            finalColor = vec4(vignetted(shade.rgb), shade.a);
+        }
+        """;
+
+    /// <summary>raylib's own batch drawing (texture × colour), under the vignette: particles,
+    /// trails and world texts, which the vignette darkens as it does the scene.</summary>
+    public const string WorldFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + VignetteFunction + """
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(vignetted(c.rgb), c.a);
         }
         """;
 
