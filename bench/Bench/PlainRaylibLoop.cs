@@ -108,7 +108,7 @@ internal sealed unsafe class PlainRaylibLoop : IDisposable
     public void Run(int frames, List<double> times)
     {
         long last = Stopwatch.GetTimestamp();
-        for (int f = 0; f <= frames; f++)
+        for (int f = 0; f < frames + RenderBench.SettleFrames; f++)
         {
             BeginDrawing();
             ClearBackground(clear);
@@ -125,7 +125,7 @@ internal sealed unsafe class PlainRaylibLoop : IDisposable
             EndMode3D();
             EndDrawing();
             long now = Stopwatch.GetTimestamp();
-            if (f > 0) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            if (f >= RenderBench.SettleFrames) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
         }
     }

@@ -21,11 +21,17 @@ public static class RenderBench
     const double RatioTarget = 0.90;
     const int DrawCallTarget = 64;
 
+    /// <summary>Frames left out at the start of each turn: the first game frame after the plain
+    /// loop's turn catches up a long frame time, and either loop's first frames settle in.</summary>
+    internal const int SettleFrames = 3;
+
     public static int Run(string[] args, TextWriter output)
     {
         bool quick = false;
         int? level = null;
-        int rounds = 8, frames = 240;
+        // Short turns, many of them: the machine's load changes from second to second, and both
+        // loops should see the same.
+        int rounds = 30, frames = 60;
         double warmupSeconds = 4;
         string? screenshot = null;
         int? renderScale = null, antiAliasing = null;
@@ -46,8 +52,8 @@ public static class RenderBench
         }
         if (quick)
         {
-            rounds = Math.Min(rounds, 4);
-            frames = Math.Min(frames, 150);
+            rounds = Math.Min(rounds, 12);
+            frames = Math.Min(frames, 60);
             warmupSeconds = Math.Min(warmupSeconds, 2);
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -175,14 +181,14 @@ public static class RenderBench
         {
             long now = Stopwatch.GetTimestamp();
             w.Clock.TargetFrameRate = 0;
-            if (done > 0)
+            if (done > SettleFrames)
             {
                 times?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 calls?.Add(host.Renderer.DrawCalls);
                 drawTimes?.Add(host.Renderer.LastDrawMilliseconds);
             }
             last = now;
-            return ++done > frames || now >= end;
+            return ++done > frames + SettleFrames || now >= end;
         });
     }
 
