@@ -7,12 +7,14 @@ namespace BerryBrute.Engine.Raylib;
 
 /// <summary>
 /// Draws one world into the raylib window in the frame's render phase: the main camera's view
-/// of every active, enabled mesh renderer (instanced by mesh, flat-shaded with one directional
-/// light and ambient light), then world texts and sprites, then the vignette of the first
-/// active post-processing volume, then the UI draw lists of every <see cref="IUiDrawSource"/>,
-/// then the latest warning of the error log for a few seconds, then screen captures asked for
-/// this frame. Owns GPU resources: make it after the window is
-/// open and dispose it before the window closes. A frame allocates nothing once buffers have grown.
+/// of every active, enabled mesh renderer (instanced by mesh, small things first, flat-shaded
+/// with one directional light and ambient light), then particles and trails, then world texts
+/// and sprites — all of them under the vignette of the first active post-processing volume —
+/// then the UI draw lists of every <see cref="IUiDrawSource"/>, then the latest warning of the
+/// error log for a few seconds, then the frame-time overlay when asked, then screen captures
+/// asked for this frame. Counts every draw call it makes (<see cref="DrawCalls"/>). Owns GPU
+/// resources: make it after the window is open and dispose it before the window closes. A frame
+/// allocates nothing once buffers have grown.
 /// </summary>
 public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
 {
@@ -127,9 +129,9 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                         DrawParticles(camera, w, h);
                         DrawWorldOverlays(camera, h);
                     }
-                    // Like a camera effect, the vignette darkens the world (the scene's and the
-                    // world shader's pixels) but not the UI over it.
                 }
+                // Like a camera effect, the vignette has darkened the world as it was drawn (the
+                // scene's and the world shader's pixels), not the UI over it.
                 DrawUi(h);
                 DrawNotice(w, h);
                 if (ShowFps) DrawFrameTimes();
