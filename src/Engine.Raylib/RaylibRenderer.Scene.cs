@@ -53,7 +53,6 @@ public sealed partial class RaylibRenderer
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
         var batches = batcher.Batches;
-        if (batches.Count == 0) return;
 
         var t = camera.Transform;
         var light = registry.Light;
@@ -78,6 +77,9 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
+                DrawOverlaidPasses();
+                unlit = -1f;
+                cull = CullGlFront;
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
@@ -100,7 +102,8 @@ public sealed partial class RaylibRenderer
                 DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
             SceneDrawCalls++;
         }
-        if (!depthWrites) Rlgl.EnableDepthMask();
+        if (depthWrites) DrawOverlaidPasses();
+        else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
         EndMode3D();
     }
