@@ -167,15 +167,18 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    readonly VignetteFlash vignetteFlash = new();
+
     void DrawVignette(int width, int height)
     {
         var volume = registry.Volume;
         var vignette = volume?.profile?.vignette;
-        if (vignette is null || !(vignette.intensity > 0f)) return;
+        float strength = vignetteFlash.Update(vignette?.intensity ?? 0f, world.Clock.FrameDeltaTime);
+        if (vignette is null || !(strength > 0f)) return;
         SetShaderValue(vignetteShader, vignetteResolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
         var c = vignette.color;
         SetShaderValue(vignetteShader, vignetteColorLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        SetShaderValue(vignetteShader, vignetteIntensityLoc, MathF.Min(vignette.intensity, 1f), ShaderUniformDataType.Float);
+        SetShaderValue(vignetteShader, vignetteIntensityLoc, strength, ShaderUniformDataType.Float);
         BeginShaderMode(vignetteShader);
         DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         EndShaderMode();
