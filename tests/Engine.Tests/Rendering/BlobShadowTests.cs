@@ -93,7 +93,7 @@ public class BlobShadowTests
         PhysicsScene.Ground(world);
         var pile = world.CreateObject("Pile");
         pile.AddComponent<BlobShadow>().perChild = true;
-        Piece(pile, new Vector3(0f, 3f, 0f), kinematic: true);
+        var standing = Piece(pile, new Vector3(0f, 3f, 0f), kinematic: true);
         var falling = Piece(pile, new Vector3(4f, 6f, 0f), kinematic: false);
         var resting = Piece(pile, new Vector3(-4f, 0.5f, 0f), kinematic: false);
         var bare = world.CreateObject("No Body");
@@ -104,7 +104,12 @@ public class BlobShadowTests
         // Long enough for the piece on the ground to fall asleep, not for the high one to land.
         host.StepPhysics(3);
         resting.Sleep();
+        // A piece held in its wall may be awake (moved with its wall); it still casts nothing.
+        standing.Velocity = new Vector3(0.2f, 0f, 0f);
+        host.StepPhysics(1);
         batcher.Collect(world);
+
+        Assert.False(standing.IsSleeping);
 
         Assert.False(falling.IsSleeping);
         Assert.Equal(1, batcher.ShadowCount);
