@@ -9,7 +9,7 @@ namespace BerryBrute.Engine.Rendering;
 /// </summary>
 public sealed class BlobShadow : Component
 {
-    /// <summary>Disc diameter over the mean of the bounds' two horizontal sides.</summary>
+    /// <summary>Disc diameter over the bounds' narrower horizontal side.</summary>
     public float size = 1.1f;
 
     /// <summary>Darkness of the disc's middle while the object touches the ground (0 … 1).</summary>

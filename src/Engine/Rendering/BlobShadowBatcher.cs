@@ -32,9 +32,11 @@ public sealed class BlobShadowBatcher
 
     /// <summary>
     /// Where the disc of something whose look fills <paramref name="bounds"/> lies on ground at
-    /// <paramref name="groundHeight"/>: under the box's middle, as wide as the mean of its two
-    /// horizontal sides times <paramref name="size"/>, shrinking to half that and fading out as its lowest
-    /// point rises to <paramref name="maxHeight"/>. False (no disc) above that, for a box that is
+    /// <paramref name="groundHeight"/>: under the box's middle, as wide as its narrower
+    /// horizontal side times <paramref name="size"/>, shrinking to half that and fading out as its lowest
+    /// point rises to <paramref name="maxHeight"/>. The narrower side, because a
+    /// punching arm or a leg in mid-stride widens the box far more than the body that casts most
+    /// of the shadow. False (no disc) above that, for a box that is
     /// wholly under the ground, or for one with no footprint. O(1).
     /// </summary>
     public static bool TryPlace(in BoundingBox bounds, float groundHeight, float maxHeight, float size, float opacity,
@@ -46,7 +48,7 @@ public sealed class BlobShadowBatcher
         if (maxHeight <= 0f || lift >= maxHeight || bounds.Max.Y < groundHeight) return false;
         float t = lift / maxHeight;
         var extent = bounds.Size;
-        diameter = (extent.X + extent.Z) * 0.5f * size * (1f - 0.5f * t);
+        diameter = MathF.Min(extent.X, extent.Z) * size * (1f - 0.5f * t);
         alpha = Math.Clamp(opacity, 0f, 1f) * (1f - t);
         var middle = bounds.Center;
         centre = new Vector3(middle.X, groundHeight + Lift, middle.Z);

@@ -84,7 +84,7 @@ public static class CreatureTemplate
         // Seen through the buildings it punches, and set on the ground by a shadow.
         root.AddComponent<Silhouette>().color = SilhouetteColor;
         var shadow = root.AddComponent<BlobShadow>();
-        shadow.size = 1f;
+        shadow.size = 1.2f;
         shadow.opacity = 0.42f;
 
         var head = new SceneObject("Head");

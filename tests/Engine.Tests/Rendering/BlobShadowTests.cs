@@ -7,16 +7,16 @@ namespace BerryBrute.Engine.Tests.Rendering;
 
 public class BlobShadowTests
 {
-    // A 2 × 2 × 4 box (sides 2 and 4 on the ground, mean 3) whose bottom is at minY, centred over (5, -3).
+    // A 2 × 2 × 4 box (the narrower side on the ground is 2) whose bottom is at minY, centred over (5, -3).
     static BoundingBox BoxFrom(float minY) => new(new Vector3(4f, minY, -5f), new Vector3(6f, minY + 2f, -1f));
 
     [Theory]
     // lift over ground 0, max height 10, size 1, opacity 0.4 → diameter, alpha
-    [InlineData(0f, 0f, 3f, 0.4f)]         // standing on the ground
-    [InlineData(-0.5f, 0f, 3f, 0.4f)]      // feet a little in the ground count as standing
-    [InlineData(5f, 0f, 2.25f, 0.2f)]      // halfway up: three quarters as wide, half as dark
-    [InlineData(7f, 2f, 2.25f, 0.2f)]      // the same over ground at y = 2
-    [InlineData(9f, 0f, 1.65f, 0.04f)]     // nearly out of reach
+    [InlineData(0f, 0f, 2f, 0.4f)]         // standing on the ground
+    [InlineData(-0.5f, 0f, 2f, 0.4f)]      // feet a little in the ground count as standing
+    [InlineData(5f, 0f, 1.5f, 0.2f)]      // halfway up: three quarters as wide, half as dark
+    [InlineData(7f, 2f, 1.5f, 0.2f)]      // the same over ground at y = 2
+    [InlineData(9f, 0f, 1.1f, 0.04f)]     // nearly out of reach
     public void DiscShrinksAndFadesWithHeight(float minY, float ground, float diameter, float alpha)
     {
         Assert.True(BlobShadowBatcher.TryPlace(BoxFrom(minY), ground, maxHeight: 10f, size: 1f, opacity: 0.4f,
@@ -39,7 +39,7 @@ public class BlobShadowTests
     public void SizeScalesTheDisc()
     {
         BlobShadowBatcher.TryPlace(BoxFrom(0f), 0f, 10f, 1.5f, 0.4f, out _, out float d, out _);
-        Assert.Equal(4.5f, d, 1e-4f);
+        Assert.Equal(3f, d, 1e-4f);
     }
 
     static MeshRenderer Look(SceneObject parent, Vector3 localPosition, Vector3 size)
@@ -60,8 +60,8 @@ public class BlobShadowTests
         var world = new World(new WorldOptions { EchoErrors = false });
         var obj = world.CreateObject("Hero");
         obj.Transform.Position = new Vector3(2f, 0f, 1f);
-        // Two parts side by side: a 3 × 2 × 1 footprint whose middle is 0.5 right of the object.
-        Look(obj, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 1f));
+        // Two parts side by side: a 3 × 2 footprint whose middle is 0.5 right of the object.
+        Look(obj, new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
         Look(obj, new Vector3(1.5f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
         var shadow = obj.AddComponent<BlobShadow>();
         shadow.size = 1f;
@@ -73,7 +73,7 @@ public class BlobShadowTests
         Assert.Equal(1, batcher.ShadowCount);
         var (outer, outerColor) = MeshBatcher.Unpack(batcher.Batch.Instances[0]);
         var (inner, innerColor) = MeshBatcher.Unpack(batcher.Batch.Instances[1]);
-        Assert.Equal(2f, outer.M11, 1e-4f); // (3 + 1) / 2
+        Assert.Equal(2f, outer.M11, 1e-4f); // the narrower side
         Assert.Equal(2f * BlobShadowBatcher.InnerShare, inner.M11, 1e-4f);
         Assert.Equal(new Vector3(2.5f, BlobShadowBatcher.Lift, 1f), outer.Translation);
         // Where both discs cover the ground it is as dark as the shadow's opacity.
