@@ -23,7 +23,7 @@ public sealed partial class RaylibRenderer
         var silhouettes = batcher.Silhouettes;
         var shadows = batcher.Shadows.Batch;
         if (shadows.Count == 0 && silhouettes.Shown.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        calls.Flush();
         SetShaderValue(sceneShader, unlitLoc, 1f, ShaderUniformDataType.Float);
         Rlgl.SetCullFace(CullGlFront);
         if (shadows.Count > 0)
@@ -67,5 +67,6 @@ public sealed partial class RaylibRenderer
             DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
         SceneDrawCalls++;
         OverlaidDrawCalls++;
+        calls.Direct();
     }
 }

@@ -28,6 +28,14 @@ public sealed class MeshBatcher
     /// <summary>The blob shadows of the last collection.</summary>
     public BlobShadowBatcher Shadows { get; } = new();
 
+    /// <summary>Leaves out renderers outside the camera's view (on unless turned off, e.g. to
+    /// gather a whole scene).</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Orders the opaque batches from the smallest things to the largest (on unless
+    /// turned off; off, batches keep the order their meshes were first met in).</summary>
+    public bool SmallFirst { get; set; } = true;
+
     /// <summary>Renderers drawn in the last collection.</summary>
     public int VisibleRenderers { get; private set; }
 
@@ -65,7 +73,8 @@ public sealed class MeshBatcher
             var bounds = mesh.Bounds;
             var centre = Vector3.Transform(Vector3.Transform(bounds.Center, model), view);
             float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Overlaps(centre, bounds.Extents.Length() * maxScale)) { culled++; continue; }
+            float radius = bounds.Extents.Length() * maxScale;
+            if (Culling && !frustum.Overlaps(centre, radius)) { culled++; continue; }
             visible++;
 
             bool mirrored = scale.X * scale.Y * scale.Z < 0f;
@@ -86,8 +95,10 @@ public sealed class MeshBatcher
                 if (batch.Count == 0)
                 {
                     batch.lastUsedFrame = frame;
+                    batch.Radius = 0f;
                     active.Add(batch);
                 }
+                batch.Radius = MathF.Max(batch.Radius, radius);
                 batch.Add(Pack(model, color));
             }
         }
@@ -121,7 +132,10 @@ public sealed class MeshBatcher
         return (Matrix4x4.Transpose(packed), color);
     }
 
-    // Few batches: an insertion pass keeps the order stable and allocates nothing.
+    // Opaque batches from the smallest things to the largest (the ground last), so that what
+    // stands in front is drawn first and the depth test spares the pixels it covers; see-through
+    // batches after them in the order they came. Few batches: an insertion pass keeps the order
+    // stable and allocates nothing.
     void SortOpaqueFirst()
     {
         for (int i = 1; i < active.Count; i++)
@@ -129,7 +143,7 @@ public sealed class MeshBatcher
             var b = active[i];
             if (b.Transparent) continue;
             int j = i;
-            while (j > 0 && active[j - 1].Transparent)
+            while (j > 0 && (active[j - 1].Transparent || (SmallFirst && active[j - 1].Radius > b.Radius)))
             {
                 active[j] = active[j - 1];
                 j--;
