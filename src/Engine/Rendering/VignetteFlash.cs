@@ -9,10 +9,10 @@ namespace BerryBrute.Engine.Rendering;
 public sealed class VignetteFlash
 {
     /// <summary>How much a rise adds to the drawn strength at once.</summary>
-    public const float Peak = 0.5f;
+    public const float Peak = 0.3f;
 
     /// <summary>How long the flash takes to settle, seconds of game time.</summary>
-    public const float Seconds = 0.4f;
+    public const float Seconds = 0.3f;
 
     float last;
     float flash;

@@ -6,11 +6,11 @@ public class VignetteFlashTests
 {
     [Theory]
     // intensity before, intensity now, seconds since the rise → drawn strength
-    [InlineData(0f, 0.1f, 0f, 0.6f)]      // a first small hit flashes well above its intensity
-    [InlineData(0.1f, 0.19f, 0f, 0.69f)]  // a second hit flashes again
+    [InlineData(0f, 0.1f, 0f, 0.4f)]      // a first small hit flashes well above its intensity
+    [InlineData(0.1f, 0.19f, 0f, 0.49f)]  // a second hit flashes again
     [InlineData(0.8f, 0.9f, 0f, 1f)]      // never past full strength
-    [InlineData(0f, 0.1f, 0.2f, 0.225f)]  // half-way: the eased flash is a quarter of its peak
-    [InlineData(0f, 0.1f, 0.4f, 0.1f)]    // settled: the intensity as it is
+    [InlineData(0f, 0.1f, 0.15f, 0.175f)]  // half-way: the eased flash is a quarter of its peak
+    [InlineData(0f, 0.1f, 0.3f, 0.1f)]    // settled: the intensity as it is
     [InlineData(0f, 0.1f, 2f, 0.1f)]
     public void ARiseFlashesAndSettlesBackToTheIntensity(float before, float now, float after, float expected)
     {
