@@ -79,10 +79,19 @@ public sealed class BlobShadowBatcher
         }
     }
 
+    // The box is taken in a frame that turns with the caster about the vertical, so a creature
+    // walking diagonally casts the shadow it casts walking straight.
     void Cast(BlobShadow shadow, Transform t)
     {
-        if (!WorldBounds.TryOfHierarchy(t, out var bounds)) return;
-        if (!TryPlace(bounds, shadow.groundHeight, shadow.maxHeight, shadow.size, shadow.opacity, out var centre, out float diameter, out float alpha)) return;
+        var position = t.Position;
+        var forward = t.Forward;
+        float yaw = MathF.Atan2(forward.X, forward.Z);
+        var frame = Matrix4x4.CreateRotationY(yaw);
+        frame.Translation = position;
+        var toFrame = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateRotationY(-yaw);
+        if (!WorldBounds.TryOfHierarchy(t, toFrame, out var bounds)) return;
+        if (!TryPlace(bounds, shadow.groundHeight - position.Y, shadow.maxHeight, shadow.size, shadow.opacity, out var local, out float diameter, out float alpha)) return;
+        var centre = Vector3.Transform(local, frame);
         // Two discs whose alphas stack to the wanted darkness in the middle.
         float each = 1f - MathF.Sqrt(1f - alpha);
         var black = new Color(0f, 0f, 0f, each);

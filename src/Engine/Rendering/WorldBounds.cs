@@ -32,25 +32,30 @@ public static class WorldBounds
     /// The box around every active, enabled mesh renderer at or under <paramref name="root"/>
     /// (inactive branches are skipped); false when there is none. O(objects under the root).
     /// </summary>
-    public static bool TryOfHierarchy(Transform root, out BoundingBox bounds)
+    public static bool TryOfHierarchy(Transform root, out BoundingBox bounds) => TryOfHierarchy(root, Matrix4x4.Identity, out bounds);
+
+    /// <summary>As <see cref="TryOfHierarchy(Transform, out BoundingBox)"/>, the box taken in the
+    /// space that <paramref name="toFrame"/> maps world points into (a box that turns with its
+    /// object keeps its size there).</summary>
+    public static bool TryOfHierarchy(Transform root, in Matrix4x4 toFrame, out BoundingBox bounds)
     {
         bounds = default;
         bool any = false;
-        Grow(root, ref bounds, ref any);
+        Grow(root, toFrame, ref bounds, ref any);
         return any;
     }
 
-    static void Grow(Transform t, ref BoundingBox bounds, ref bool any)
+    static void Grow(Transform t, in Matrix4x4 toFrame, ref BoundingBox bounds, ref bool any)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
         var renderer = obj.GetComponent<MeshRenderer>();
         if (renderer is { mesh: { } mesh } && renderer.IsActiveAndEnabled && mesh.Vertices.Length > 0)
         {
-            var box = Transform(mesh.Bounds, ModelMatrix(t));
+            var box = Transform(mesh.Bounds, ModelMatrix(t) * toFrame);
             bounds = any ? new BoundingBox(Vector3.Min(bounds.Min, box.Min), Vector3.Max(bounds.Max, box.Max)) : box;
             any = true;
         }
-        for (int i = 0; i < t.ChildCount; i++) Grow(t.GetChild(i), ref bounds, ref any);
+        for (int i = 0; i < t.ChildCount; i++) Grow(t.GetChild(i), toFrame, ref bounds, ref any);
     }
 }

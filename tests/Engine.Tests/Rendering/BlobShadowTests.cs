@@ -86,6 +86,31 @@ public class BlobShadowTests
         Assert.Equal(0, batcher.Batch.Count);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(-150f)]
+    public void TurningAboutTheVerticalKeepsTheDiscsSizeAndPlace(float yawDegrees)
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        var obj = world.CreateObject("Hero");
+        obj.Transform.Position = new Vector3(-3f, 0f, 4f);
+        obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        // A body 1 deep with arms 4 across.
+        Look(obj, new Vector3(0f, 0.25f, 0f), new Vector3(4f, 0.5f, 1f));
+        obj.AddComponent<BlobShadow>().size = 1f;
+        var batcher = new BlobShadowBatcher();
+
+        batcher.Collect(world);
+
+        var (outer, _) = MeshBatcher.Unpack(batcher.Batch.Instances[0]);
+        Assert.Equal(1f, outer.M11, 1e-3f);
+        Assert.Equal(-3f, outer.Translation.X, 1e-3f);
+        Assert.Equal(4f, outer.Translation.Z, 1e-3f);
+        Assert.Equal(BlobShadowBatcher.Lift, outer.Translation.Y, 1e-4f);
+    }
+
     [Fact]
     public void APileCastsOnlyForPiecesThatMoveFreely()
     {
