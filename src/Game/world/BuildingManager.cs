@@ -70,9 +70,15 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// Turns a group of elements into rubble. Element i is released at once and starts darkening
     /// after i × the stagger; it starts shrinking <see cref="defaultFadeDelay"/> seconds after
     /// that. Groups of fewer than 16 elements use half the stagger and half the shrink rate.
-    /// Only reads the list.
+    /// Only reads the list. Every element is pushed away from this manager's own position.
     /// </summary>
-    public void DestroyBuilding(List<RigidBody> rBodies, float force)
+    public void DestroyBuilding(List<RigidBody> rBodies, float force) => DestroyBuilding(rBodies, force, Transform.Position);
+
+    /// <summary>As <see cref="DestroyBuilding(List{RigidBody}, float)"/>, with the push centred on
+    /// <paramref name="pushCentre"/>: buildings give their own foot at death and the hit at a
+    /// fallen column, so rubble bursts from where it stood wherever the manager sits. The push
+    /// reaches 10 units and lifts from a unit below its centre.</summary>
+    public void DestroyBuilding(List<RigidBody> rBodies, float force, Vector3 pushCentre)
     {
         int n = rBodies.Count;
         float stagger = defaultColorDelay;
@@ -82,7 +88,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             stagger *= 0.5f;
             shrinkRate *= 0.5f;
         }
-        for (int i = 0; i < n; i++) StartRoutine(DisconnectRigibody(rBodies[i], force, stagger * i, shrinkRate));
+        for (int i = 0; i < n; i++) StartRoutine(DisconnectRigibody(rBodies[i], force, pushCentre, stagger * i, shrinkRate));
     }
 
     void RefreshText()
@@ -96,26 +102,17 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (MenuManager.instance.GetPanel<GamePanel>()?.buildingText is { } label) label.text = countText;
     }
 
-    IEnumerator DisconnectRigibody(RigidBody rBody, float force, float colorDelay, float fadeDuration)
+    IEnumerator DisconnectRigibody(RigidBody rBody, float force, Vector3 pushCentre, float colorDelay, float fadeDuration)
     {
         if (!Alive(rBody)) yield break;
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
-        rBody.AddExplosionForce(force, Transform.Position, 10f, 1f, ForceMode.Impulse);
-        // A brick's look may hang under its body.
+        rBody.AddExplosionForce(force, pushCentre, 10f, 1f, ForceMode.Impulse);
+        // A brick's look may hang under its body. It keeps the colours of its part of the
+        // building (wall, window, roof) until its darkening begins.
         var renderer = rBody.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer is not null)
-        {
-            // Without a rubble material the brick keeps its own colours rather than vanish.
-            for (int i = 0; elementMaterial is not null && i < renderer.sharedMaterials.Length; i++)
-            {
-                var slots = renderer.sharedMaterials;
-                slots[i] = elementMaterial;
-                renderer.sharedMaterials = slots;
-            }
-            StartRoutine(ChangeColor(renderer, defaultColorDuration, colorDelay));
-        }
+        if (renderer is not null) StartRoutine(ChangeColor(renderer, defaultColorDuration, colorDelay));
         yield return Wait.Seconds(colorDelay);
         StartRoutine(FadeElement(element, defaultFadeDelay, fadeDuration));
     }
@@ -136,6 +133,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     IEnumerator ChangeColor(MeshRenderer renderer, float duration, float delay)
     {
         yield return Wait.Seconds(delay);
+        TakeOver(renderer);
         var tint = new Tint(renderer);
         // The first read gives the renderer its own copies: each element darkens on its own.
         for (tint.a = 0; Alive(renderer) && tint.a < renderer.materials.Length; tint.a++)
@@ -143,6 +141,23 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             var material = renderer.materials[tint.a];
             if (material is null) continue;
             yield return Fades.Fade(material.color, endColor, Time.DeltaTime * duration, ease, tint.Set);
+        }
+    }
+
+    /// <summary>The rubble takes over a brick as it starts to darken: each slot becomes the
+    /// renderer's own copy, drawn as <see cref="elementMaterial"/> is but starting from the colour
+    /// of the brick's part, so the fade to <see cref="endColor"/> begins where the brick was.
+    /// Without a rubble material the brick darkens from its own materials.</summary>
+    void TakeOver(MeshRenderer renderer)
+    {
+        if (!Alive(renderer)) return;
+        var own = renderer.materials;
+        if (elementMaterial is null) return;
+        for (int i = 0; i < own.Length; i++)
+        {
+            if (own[i] is not { } m) continue;
+            m.name = elementMaterial.name;
+            m.unlit = elementMaterial.unlit;
         }
     }
 
