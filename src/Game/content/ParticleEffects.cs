@@ -50,31 +50,31 @@ public static class ParticleEffects
 
     /// <summary>A struck wall: a thick warm-grey dust puff that swells as it drifts up, chips of
     /// plaster and brick thrown out and down, and a spray of hot sparks with a flash. The dust is
-    /// darker than the streets and the grass so that it reads over both. About 1.5 s.</summary>
+    /// a pale warm beige, lighter than the streets and unlike the grass, so that it reads over both. About 1.5 s.</summary>
     public static SceneObject BuildingDust()
     {
         var root = new SceneObject("Building Dust");
         var dust = root.AddComponent<ParticleSystem>();
         dust.duration = 0.15f;
-        dust.burstCount = 22;
+        dust.burstCount = 28;
         dust.startLifetimeMin = 0.9f;
         dust.startLifetimeMax = 1.5f;
         dust.startSpeedMin = 1.5f;
         dust.startSpeedMax = 3.5f;
-        dust.startSizeMin = 0.9f;
-        dust.startSizeMax = 1.6f;
-        dust.startColor = new Color(0.66f, 0.60f, 0.54f);
-        dust.startColorAlt = new Color(0.52f, 0.48f, 0.45f);
+        dust.startSizeMin = 1.3f;
+        dust.startSizeMax = 2.2f;
+        dust.startColor = new Color(0.90f, 0.84f, 0.74f);
+        dust.startColorAlt = new Color(0.74f, 0.68f, 0.62f);
         dust.randomBetweenColors = true;
         dust.gravityModifier = -0.05f;
         dust.drag = 2f;
         dust.shape = EmissionShape.Sphere;
         dust.shapeRadius = 0.9f;
         dust.sizeOverLifetime = Curve.EaseInOut(0f, 0.7f, 1f, 1.8f);
-        FadeOut(dust, 0.95f);
+        FadeOut(dust, 1f);
 
         Chips(Child(root, "Chips"), count: 14, speed: 7f);
-        Sparks(Child(root, "Sparks"), count: 18, speed: 9f);
+        Sparks(Child(root, "Sparks"), count: 24, speed: 9f);
         Flash(Child(root, "Flash"), size: 1.6f);
         return root;
     }
@@ -87,15 +87,15 @@ public static class ParticleEffects
         var root = new SceneObject("Building Collapse");
         var cloud = root.AddComponent<ParticleSystem>();
         cloud.duration = 0.3f;
-        cloud.burstCount = 36;
+        cloud.burstCount = 44;
         cloud.startLifetimeMin = 1.6f;
         cloud.startLifetimeMax = 2.4f;
         cloud.startSpeedMin = 3f;
         cloud.startSpeedMax = 6f;
-        cloud.startSizeMin = 1.8f;
-        cloud.startSizeMax = 3f;
-        cloud.startColor = new Color(0.64f, 0.58f, 0.52f);
-        cloud.startColorAlt = new Color(0.50f, 0.46f, 0.43f);
+        cloud.startSizeMin = 2.2f;
+        cloud.startSizeMax = 3.4f;
+        cloud.startColor = new Color(0.88f, 0.82f, 0.72f);
+        cloud.startColorAlt = new Color(0.70f, 0.65f, 0.59f);
         cloud.randomBetweenColors = true;
         cloud.gravityModifier = -0.02f;
         cloud.drag = 1.6f;
@@ -103,7 +103,7 @@ public static class ParticleEffects
         cloud.shapeAngle = 80f;
         cloud.shapeRadius = 2.5f;
         cloud.sizeOverLifetime = Curve.EaseInOut(0f, 0.6f, 1f, 1.7f);
-        FadeOut(cloud, 0.95f);
+        FadeOut(cloud, 1f);
 
         var plume = Child(root, "Plume");
         plume.duration = 0.3f;
@@ -114,8 +114,8 @@ public static class ParticleEffects
         plume.startSpeedMax = 4.5f;
         plume.startSizeMin = 1.6f;
         plume.startSizeMax = 2.6f;
-        plume.startColor = new Color(0.72f, 0.66f, 0.60f);
-        plume.startColorAlt = new Color(0.58f, 0.53f, 0.49f);
+        plume.startColor = new Color(0.94f, 0.90f, 0.82f);
+        plume.startColorAlt = new Color(0.78f, 0.73f, 0.66f);
         plume.randomBetweenColors = true;
         plume.gravityModifier = -0.08f;
         plume.drag = 1.2f;
@@ -126,7 +126,7 @@ public static class ParticleEffects
         FadeOut(plume, 0.9f);
 
         Chips(Child(root, "Chips"), count: 30, speed: 10f);
-        Sparks(Child(root, "Sparks"), count: 30, speed: 12f);
+        Sparks(Child(root, "Sparks"), count: 40, speed: 12f);
         Flash(Child(root, "Flash"), size: 3f);
         return root;
     }
@@ -159,8 +159,8 @@ public static class ParticleEffects
         sparks.startLifetimeMax = 0.6f;
         sparks.startSpeedMin = speed * 0.5f;
         sparks.startSpeedMax = speed;
-        sparks.startSizeMin = 0.14f;
-        sparks.startSizeMax = 0.26f;
+        sparks.startSizeMin = 0.25f;
+        sparks.startSizeMax = 0.45f;
         sparks.startColor = new Color(1f, 0.95f, 0.35f);
         sparks.startColorAlt = new Color(1f, 0.55f, 0.1f);
         sparks.randomBetweenColors = true;

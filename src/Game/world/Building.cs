@@ -50,13 +50,13 @@ public partial class Building : Damageable
     /// <summary>Compared by the brick rule after each fall.</summary>
     public int fallenElements;
 
-    /// <summary>The camera shake of every landed hit: about 12 pixels on a 720-pixel-high
+    /// <summary>The camera shake of every landed hit: about 13 pixels on a 720-pixel-high
     /// window from the first town's follow camera.</summary>
-    public CameraShake.Properties hitProperties = new(0.4f, 0.4f, 10f, 5f, 0.25f, 0.15f, 0.15f, 0.03f);
+    public CameraShake.Properties hitProperties = new(0.4f, 0.5f, 10f, 5f, 0.25f, 0.15f, 0.15f, 0.03f);
 
     /// <summary>The camera shake when the whole building comes down: about 25 pixels, longer and
     /// with a little tilt. It replaces the shake of the hit that brought it down.</summary>
-    public CameraShake.Properties collapseProperties = new(0.4f, 1f, 18f, 5f, 0.5f, 0.3f, 0.2f, 0.06f);
+    public CameraShake.Properties collapseProperties = new(0.4f, 1.1f, 18f, 5f, 0.5f, 0.3f, 0.2f, 0.06f);
 
     /// <summary>The standing columns; made fresh before the first frame.</summary>
     [NonSerialized] public Column columns = new();

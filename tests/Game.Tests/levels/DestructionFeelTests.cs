@@ -153,7 +153,7 @@ public sealed class DestructionFeelTests : IDisposable
                         Assert.True(Distance(opaque, grass) > 0.15f && Distance(opaque, asphalt) > 0.15f, $"{system.Name} puff {colour} is lost on the ground");
                         biggestSeen = MathF.Max(biggestSeen, p.Lifetime);
                     }
-                    if (size < 0.4f && colour.R > 0.95f && colour.G > 0.5f && colour.B < 0.4f && colour.A > 0.5f) sparks = true;
+                    if (size < 0.6f && colour.R > 0.95f && colour.G > 0.5f && colour.B < 0.4f && colour.A > 0.5f) sparks = true;
                 }
             }
         }
