@@ -60,6 +60,9 @@ public sealed class GameRun
     /// "regular"); a replay solves them the same way.</summary>
     public const string PhysicsFact = "physics";
 
+    /// <summary>Generation-2 collections the process had made when the run started.</summary>
+    public int Gen2AtStart { get; } = GC.CollectionCount(2);
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 

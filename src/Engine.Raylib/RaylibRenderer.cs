@@ -96,7 +96,10 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         }
         finally
         {
+            // Handing the picture over and waiting for the frame cap is not the game's work.
+            long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
             EndDrawing();
+            world.ExcludeFromFrameTime(System.Diagnostics.Stopwatch.GetTimestamp() - presenting);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Fracture;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -85,12 +86,34 @@ public sealed partial class PhysicsSystem
         jitter.Step(0f, false);
         TakeTriggerTouches();
         EndTriggerStep();
+        int fragments = AllFragments();
+        // Room for every body to be awake and moved at once: fragments come loose by the hundred.
+        awake.EnsureCapacity(bodies.Count + fragments);
+        touched.EnsureCapacity(bodies.Count + fragments);
 
         // The first query of each kind pays for code generation; pay it now.
         var scratch = new List<Collider>(64);
         OverlapSphere(Vector3.Zero, 1f, Layers.AllLayers, scratch);
         OverlapCapsule(Vector3.Zero, Vector3.UnitY, 1f, Layers.AllLayers, scratch);
         Raycast(Vector3.UnitY, -Vector3.UnitY, 1f, Layers.AllLayers, out _);
+    }
+
+    /// <summary>Most fragments the lists of moving bodies make room for at level load.</summary>
+    const int MaxReservedFragments = 8192;
+
+    /// <summary>Fragments of all fractured models in the world yet to shatter (rubble lies about
+    /// for a while, so a level's collapses add up), at most <see cref="MaxReservedFragments"/>.</summary>
+    int AllFragments()
+    {
+        var models = new List<FracturedObject>();
+        World.FindObjectsOfType(models);
+        int all = 0;
+        foreach (var m in models)
+        {
+            if (!m.SceneObject.IsTemplate && !m.IsShattered && m.layout is { } layout) all += layout.Count;
+            if (all >= MaxReservedFragments) break;
+        }
+        return Math.Min(all, MaxReservedFragments);
     }
 
     /// <summary>Kinematic sweeps, dynamic moves and forces of the bodies game code asked to move.</summary>

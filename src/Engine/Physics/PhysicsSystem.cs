@@ -179,6 +179,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     internal JWorld Jitter => jitter;
 
+    /// <summary>Bodies the simulation itself holds: <see cref="BodyCount"/> plus the empty static
+    /// bodies kept for pooled triggers out of the world.</summary>
+    internal int SimulatedBodyCount => jitter.RigidBodies.Count;
+
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> stop ignoring each
     /// other (false) or start to (true). All pairs collide at first. Triggers obey it too.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)

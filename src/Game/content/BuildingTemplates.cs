@@ -20,15 +20,16 @@ static class BuildingTemplates
 
     // Name, width, depth, floors, walls, roof, brick building, health. The creature's first
     // punches in the first town land about 60 damage: a cottage takes five of them, bigger
-    // buildings more. Brick buildings never lose health; they fall by their columns.
+    // buildings a few more. A grown creature's 200 fells any in two or three. Brick buildings
+    // never lose health; they fall by their columns.
     static readonly (string Name, int Width, int Depth, int Floors, Func<BuildingPalette, Material> Wall, Func<BuildingPalette, Material> Roof, bool Brick, float Health)[] Buildings =
     [
         ("Cottage", 4, 4, 2, p => p.cream, p => p.roofRed, false, 280f),
-        ("House", 4, 6, 3, p => p.sky, p => p.roofTerracotta, false, 400f),
-        ("Shop", 6, 4, 2, p => p.mint, p => p.roofTeal, false, 340f),
-        ("Townhouse", 4, 4, 4, p => p.peach, p => p.roofSlate, false, 380f),
-        ("Apartments", 6, 6, 6, p => p.white, p => p.roofSlate, false, 900f),
-        ("Tower", 4, 4, 9, p => p.lemon, p => p.roofGreen, false, 700f),
+        ("House", 4, 6, 3, p => p.sky, p => p.roofTerracotta, false, 320f),
+        ("Shop", 6, 4, 2, p => p.mint, p => p.roofTeal, false, 300f),
+        ("Townhouse", 4, 4, 4, p => p.peach, p => p.roofSlate, false, 300f),
+        ("Apartments", 6, 6, 6, p => p.white, p => p.roofSlate, false, 450f),
+        ("Tower", 4, 4, 9, p => p.lemon, p => p.roofGreen, false, 400f),
         ("Brick House", 4, 4, 3, p => p.brick, p => p.roofSlate, true, 100f),
         ("Brick Warehouse", 8, 6, 2, p => p.brick, p => p.roofTeal, true, 100f),
     ];

@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Player;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
@@ -306,8 +307,9 @@ public sealed class AutoplayBot : Behaviour
     }
 
     // Counts the time the win panel has been on screen and presses its continue button once the
-    // time is up. A press that loads nothing (a next level that cannot load) leaves the panel up,
-    // and the bot presses again after the same wait.
+    // time is up, as a player at the keyboard would: Enter on the panel's focused button, which is
+    // the continue button when the panel opens. A press that loads nothing (a next level that
+    // cannot load) leaves the panel up, and the bot presses again after the same wait.
     void WatchWinPanel()
     {
         var menus = MenuManager.instance;
@@ -320,7 +322,7 @@ public sealed class AutoplayBot : Behaviour
         winShownSeconds += Time.DeltaTime;
         if (winShownSeconds < continueSeconds) return;
         winShownSeconds = 0f;
-        panel.OnClick_Continue();
+        World.Current.Input.PushKeyDown(Key.Enter);
     }
 
     void Rest(Vector2 here)

@@ -159,6 +159,7 @@ public partial class Building : Damageable
             fractureObject.FragmentRoot?.GetComponentsInChildren(found);
             elements = found;
             for (int i = 0; i < found.Count; i++) columns.Add(found[i]);
+            columns.Reserve(found.Count);
         }
         if (brickBuilding) columns.Sort();
     }
