@@ -50,7 +50,7 @@ public partial class Building : Damageable
     /// <summary>Compared by the brick rule after each fall.</summary>
     public int fallenElements;
 
-    /// <summary>The camera shake of every landed hit: about 13 pixels on a 720-pixel-high
+    /// <summary>The camera shake of every landed hit: about 12 pixels on a 720-pixel-high
     /// window from the first town's follow camera.</summary>
     public CameraShake.Properties hitProperties = new(0.4f, 0.5f, 10f, 5f, 0.25f, 0.15f, 0.15f, 0.03f);
 

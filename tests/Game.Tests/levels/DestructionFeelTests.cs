@@ -68,7 +68,6 @@ public sealed class DestructionFeelTests : IDisposable
         }
 
         Assert.True(largest >= least && largest <= most, $"the picture moves {largest} px");
-        Console.WriteLine($"{record} shake: {largest:F1} px");
         Assert.Equal(Vector3.Zero, shake.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, shake.Transform.LocalRotation);
     }
