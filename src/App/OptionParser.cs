@@ -17,6 +17,8 @@ public static class OptionParser
           --autoplay          a bot steers the creature and, 3 s after the win panel
                               shows, presses continue: the build list plays round and round
           --screenshot FILE   save a PNG of the last frame (windowed)
+          --show-fps          draw a frame-time overlay: frames per second, frame time,
+                              draw calls (windowed)
           --report FILE       write the run's facts as JSON
           --record FILE       record the game (seed, level, options, every frame's
                               time and input) into FILE, for --replay
@@ -61,6 +63,7 @@ public static class OptionParser
                 "--data-dir" => o with { DataDirectory = NonEmpty(arg, Value()) },
                 "--autoplay" => o with { Autoplay = true },
                 "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
+                "--show-fps" => o with { ShowFps = true },
                 "--report" => o with { Report = NonEmpty(arg, Value()) },
                 "--record" => o with { Record = NonEmpty(arg, Value()) },
                 "--replay" => o with { Replay = NonEmpty(arg, Value()) },

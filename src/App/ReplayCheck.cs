@@ -9,8 +9,9 @@ using System.Text.Json.Nodes;
 public static class ReplayCheck
 {
     /// <summary>Report keys that count what this machine and runtime did rather than what the game
-    /// did: the collector's generation-2 collections.</summary>
-    static readonly string[] MachineCounts = ["gcGen2"];
+    /// did: the collector's generation-2 collections, and the window's draw calls (a replay may be
+    /// headless).</summary>
+    static readonly string[] MachineCounts = ["gcGen2", "drawCalls"];
 
     /// <summary>Whether a report key measures this machine: time spent (a name with the word "Ms"
     /// in it, such as "frameMsMedian" or "loadMs", or one holding "timing") or one of the

@@ -34,6 +34,8 @@ public sealed class RunReport
 
     /// <summary>Berries that reached the creature and were eaten.</summary>
     public int BerriesEaten { get; init; }
+    /// <summary>Draw calls per frame of the window; none when run headless.</summary>
+    public (int Median, int Max)? DrawCalls { get; init; }
 
     /// <summary>Things that fell below the kill depth and were brought back or taken out.</summary>
     public int FellOut { get; init; }
@@ -82,6 +84,7 @@ public sealed class RunReport
             Creature = creature,
             People = people,
             BuildingsLeft = buildingsLeft,
+            DrawCalls = run.DrawCalls,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             BerriesEaten = world.Counters.GetValueOrDefault(BerryBush.BerriesEatenCounter),
             FellOut = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter),
@@ -250,6 +253,13 @@ public sealed class RunReport
         Number(w, "frameMsMedian", FrameMsMedian, 3);
         Number(w, "frameMsP99", FrameMsP99, 3);
         w.WriteNumber("gcGen2", GcGen2);
+        if (DrawCalls is { } calls)
+        {
+            w.WriteStartObject("drawCalls");
+            w.WriteNumber("median", calls.Median);
+            w.WriteNumber("max", calls.Max);
+            w.WriteEndObject();
+        }
         w.WriteNumber("errors", TotalErrors);
         w.WriteStartArray("errorMessages");
         int shown = 0;

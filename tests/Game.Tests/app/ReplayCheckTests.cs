@@ -20,4 +20,12 @@ public class ReplayCheckTests
         Assert.Equal(differs, found.Count == 1 && found[0].StartsWith(key, StringComparison.Ordinal));
         if (!differs) Assert.Empty(found);
     }
+
+    [Fact]
+    public void AWindowsDrawCallsAreNotMissedInAHeadlessReplay()
+    {
+        const string windowed = """{"kills": 3, "drawCalls": {"median": 30, "max": 38}}""";
+        Assert.Empty(ReplayCheck.Differences(windowed, """{"kills": 3}"""));
+        Assert.NotEmpty(ReplayCheck.Differences(windowed, """{"kills": 4}"""));
+    }
 }
