@@ -11,7 +11,8 @@ public static class OptionParser
           --headless          run without a window (fixed 1/120 s frames)
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
-          --level N           play the Nth level of the build list (see --list-levels)
+          --level N           play level N: the Nth of the build list (see --list-levels),
+                              or past its end the generated town N
           --seed S            seed of the random numbers (default 1)
           --data-dir DIR      folder of settings.json and events.jsonl
           --autoplay          a bot steers the creature and, 3 s after the win panel
@@ -27,6 +28,8 @@ public static class OptionParser
                               keeping the creature's place; a broken file is reported
                               and the last good level stays
           --list-levels       list the levels of the build list and exit
+          --dump-level N      print the level text that level N loads (its file, or
+                              the generated town) and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
           --write-icon FILE   write the game's icon (a 128×128 PNG) to FILE and exit
@@ -64,6 +67,7 @@ public static class OptionParser
                 "--watch" => o with { Watch = true },
                 "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
                 "--list-levels" => o with { ListLevels = true },
+                "--dump-level" => o with { DumpLevel = PositiveInt(arg, Value()) },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },

@@ -29,6 +29,9 @@ public sealed record RunOptions
     public string? WriteIcon { get; init; }
 
     public bool ListLevels { get; init; }
+
+    /// <summary>--dump-level N: print the text level N loads from and exit.</summary>
+    public int? DumpLevel { get; init; }
     public bool ListTemplates { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }

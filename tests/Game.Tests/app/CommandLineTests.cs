@@ -125,8 +125,9 @@ public sealed class CommandLineTests : IDisposable
 
     public static TheoryData<string, string> BrokenFirstLevels => new()
     {
-        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 3 scenes (0 to 2)" },
-        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 3 scenes (0 to 2)" },
+        // A level file leads to the files or to the first generated town after them: 0 to 3.
+        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 4 scenes (0 to 3)" },
+        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 4 scenes (0 to 3)" },
         { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
         { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
     };
