@@ -181,8 +181,9 @@ public sealed class GameRun
         return null;
     }
 
-    /// <summary>The stored level number picks the level to start from, counting round the build
-    /// list: number N plays build index (N − 1) mod the number of levels.</summary>
+    /// <summary>The stored level number picks the level to start from: number N plays build
+    /// index N − 1, a generated town past the files. Without generated towns (or for a number
+    /// the list does not reach) the count goes round the list: (N − 1) mod its length.</summary>
     int StoredBuildIndex()
     {
         int number = World.Settings.GetInt(ScenesManager.LevelNumberKey, 1);

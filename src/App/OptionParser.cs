@@ -16,7 +16,8 @@ public static class OptionParser
           --seed S            seed of the random numbers (default 1)
           --data-dir DIR      folder of settings.json and events.jsonl
           --autoplay          a bot steers the creature and, 3 s after the win panel
-                              shows, presses continue: the build list plays round and round
+                              shows, presses continue: the build list plays, then
+                              generated town after town
           --screenshot FILE   save a PNG of the last frame (windowed)
           --report FILE       write the run's facts as JSON
           --record FILE       record the game (seed, level, options, every frame's

@@ -87,31 +87,31 @@ sealed partial class TownPlan
     void HouseBlock(Vector2 corner, int wanted, (BuildingTemplates.Kind Kind, float Weight)[] choices)
     {
         var yard = new List<Rect>(TownSize.PerBlock);
-        for (int tries = 0; yard.Count < wanted && tries < 60; tries++)
+        // The corners in a seeded order: south-west, south-east, north-west, north-east by bits.
+        Span<int> order = [0, 1, 2, 3];
+        for (int i = 3; i > 0; i--)
         {
-            var kind = Pick(choices);
-            // A quarter turn swaps the footprint's sides.
-            int turn = rng.Range(0, 4);
-            int w = turn % 2 == 0 ? kind.Width : kind.Depth;
-            int d = turn % 2 == 0 ? kind.Depth : kind.Width;
-            if (w > Yard || d > Yard) continue;
-            // Against the west, middle or east of the yard, and its south, middle or north; the
-            // middle of both touches no street.
-            int ax = rng.Range(0, 3), az = rng.Range(0, 3);
-            if (ax == 1 && az == 1) continue;
-            float x = corner.X + (ax == 0 ? w / 2f : ax == 2 ? Yard - w / 2f : Yard / 2f);
-            float z = corner.Y + (az == 0 ? d / 2f : az == 2 ? Yard - d / 2f : Yard / 2f);
-            // Whole units, so the walls lie on the column grid (a footprint of odd width centres
-            // on a half unit).
-            x = w % 2 == 0 ? MathF.Round(x) : MathF.Floor(x) + 0.5f;
-            z = d % 2 == 0 ? MathF.Round(z) : MathF.Floor(z) + 0.5f;
-            var footprint = Rect.Around(x, z, w / 2f, d / 2f);
-            bool free = true;
-            foreach (var other in yard)
-                if (footprint.Near(other, Gap)) { free = false; break; }
-            if (!free) continue;
-            yard.Add(footprint);
-            AddBuilding(kind, x, z, turn * 90, footprint);
+            int j = rng.Range(0, i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        foreach (int at in order)
+        {
+            if (yard.Count >= wanted) break;
+            // A few picks of the town's mix; then the smallest footprint, which fits any corner
+            // beside anything but a long building.
+            bool placed = false;
+            for (int tries = 0; tries < 8 && !placed; tries++)
+            {
+                var kind = Pick(choices);
+                // A long building fills its side of the yard: none where four are wanted.
+                if (wanted >= TownSize.PerBlock && Math.Max(kind.Width, kind.Depth) > Yard - Gap - 4) continue;
+                placed = TryPlace(kind, rng.Range(0, 4), corner, at, wanted, yard);
+            }
+            for (int tries = 0; tries < choices.Length && !placed; tries++)
+            {
+                var kind = choices[(tries + at) % choices.Length].Kind;
+                if (kind.Width == 4 && kind.Depth == 4) placed = TryPlace(kind, 0, corner, at, wanted, yard);
+            }
         }
         // What the buildings leave of the yard's middle: a tree, or now and then a rock.
         var middle = Rect.Around(corner.X + Yard / 2f, corner.Y + Yard / 2f, 1.5f, 1.5f);
@@ -124,6 +124,36 @@ sealed partial class TownPlan
             if (rng.Value < 0.7f) Tree(at);
             else Add("Rock", "Rock", new Vector3(at.X, 0, at.Y), rng.Range(0, 360));
         }
+    }
+
+    /// <summary>Puts a <paramref name="kind"/> turned by <paramref name="turn"/> quarters into
+    /// corner <paramref name="at"/> of the yard, against both its sides (or, in a yard of one or
+    /// two buildings, now and then against one side only, in the middle of it) unless it comes
+    /// too close to a building already there; whether it did.</summary>
+    bool TryPlace(BuildingTemplates.Kind kind, int turn, Vector2 corner, int at, int wanted, List<Rect> yard)
+    {
+        // A quarter turn swaps the footprint's sides.
+        int w = turn % 2 == 0 ? kind.Width : kind.Depth;
+        int d = turn % 2 == 0 ? kind.Depth : kind.Width;
+        if (w > Yard || d > Yard) return false;
+        bool east = (at & 1) != 0, north = (at & 2) != 0;
+        float x = corner.X + (east ? Yard - w / 2f : w / 2f);
+        float z = corner.Y + (north ? Yard - d / 2f : d / 2f);
+        if (wanted <= 2 && rng.Value < 0.5f)
+        {
+            if (rng.Value < 0.5f) x = corner.X + Yard / 2f;
+            else z = corner.Y + Yard / 2f;
+        }
+        // Whole units, so the walls lie on the column grid (a footprint of odd width centres on
+        // a half unit).
+        x = w % 2 == 0 ? MathF.Round(x) : MathF.Floor(x) + 0.5f;
+        z = d % 2 == 0 ? MathF.Round(z) : MathF.Floor(z) + 0.5f;
+        var footprint = Rect.Around(x, z, w / 2f, d / 2f);
+        foreach (var other in yard)
+            if (footprint.Near(other, Gap)) return false;
+        yard.Add(footprint);
+        AddBuilding(kind, x, z, turn * 90, footprint);
+        return true;
     }
 
     void AddBuilding(BuildingTemplates.Kind kind, float x, float z, int yaw, Rect footprint)

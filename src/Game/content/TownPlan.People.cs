@@ -17,7 +17,8 @@ sealed partial class TownPlan
         // The waiting ones stand farther in: they come out as the creature passes.
         for (int i = 0; i < size.WaitingPeople; i++)
             Person(StreetPoint(ClearOfSpawn + 12f), Outfits[rng.Range(0, Outfits.Length)], Aim(rng.Range(12, 15), waits: true), null);
-        for (int g = 0; g < size.Groups; g++) Group(rng.Range(2, 4));
+        // Two followers, then three, by turns: a larger town never has fewer people.
+        for (int g = 0; g < size.Groups; g++) Group(2 + g % 2);
         RoofShooters();
     }
 
