@@ -4,6 +4,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Tools;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
@@ -103,6 +104,18 @@ public sealed class GameRun
         {
             throw new StartException($"Level {buildIndex + 1} cannot be played: {e.Message}");
         }
+        foreach (var tool in options.Tools)
+        {
+            try
+            {
+                ToolOperations.Run(world, tool, source.Loader.Registry.DataAssets);
+            }
+            catch (ToolOperationException e)
+            {
+                throw new StartException(e.Message);
+            }
+        }
+        ToolKey.Install(world);
         // The title of a first launch, where someone is there to press it: a player at the window,
         // or the bot. A run timed by --seconds without the bot is left without it: the title holds
         // game time still, so such a run would never end.

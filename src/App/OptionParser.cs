@@ -28,6 +28,9 @@ public static class OptionParser
           --watch             reload the level when its file or build.json changes,
                               keeping the creature's place; a broken file is reported
                               and the last good level stays
+          --tool OP           run a tool operation once the level has loaded:
+                              "Object/ComponentType.Method" or "asset:Name.Method"
+                              (may be given more than once)
           --list-levels       list the levels of the build list and exit
           --dump-level N      print the level text that level N loads (its file, or
                               the generated town) and exit
@@ -67,6 +70,7 @@ public static class OptionParser
                 "--replay" => o with { Replay = NonEmpty(arg, Value()) },
                 "--watch" => o with { Watch = true },
                 "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
+                "--tool" => o with { Tools = [.. o.Tools, NonEmpty(arg, Value())] },
                 "--list-levels" => o with { ListLevels = true },
                 "--dump-level" => o with { DumpLevel = PositiveInt(arg, Value()) },
                 "--list-templates" => o with { ListTemplates = true },

@@ -32,6 +32,9 @@ public sealed record RunOptions
 
     /// <summary>--dump-level N: print the text level N loads from and exit.</summary>
     public int? DumpLevel { get; init; }
+
+    /// <summary>Tool operations to run once the level has loaded, in the order given.</summary>
+    public IReadOnlyList<string> Tools { get; init; } = [];
     public bool ListTemplates { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }

@@ -32,6 +32,9 @@ public sealed class RunReport
 
     public int PunchesLanded { get; init; }
 
+    /// <summary>Berries that reached the creature and were eaten.</summary>
+    public int BerriesEaten { get; init; }
+
     /// <summary>Things that fell below the kill depth and were brought back or taken out.</summary>
     public int FellOut { get; init; }
 
@@ -41,7 +44,8 @@ public sealed class RunReport
     /// <summary>Kills counted while the spawner worked, people alive now, bullets fired.</summary>
     public sealed record PeopleFacts(int Kills, int Alive, int BulletsFired);
 
-    public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position);
+    /// <summary>The creature's feed, scale, place and model stage (0 for the first body).</summary>
+    public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position, int Stage = 0);
 
     public static RunReport Of(GameRun run)
     {
@@ -53,7 +57,7 @@ public sealed class RunReport
         if (stopped) won = MenuManager.instance?.CurrentMenuType == MenuType.GameWin;
         CreatureFacts? creature = null;
         if (Player.instance is { } player && Component.Alive(player))
-            creature = new CreatureFacts(player.growth.CurrentFeed, player.growth.currentScale, player.Transform.Position);
+            creature = new CreatureFacts(player.growth.CurrentFeed, player.growth.currentScale, player.Transform.Position, player.models.CurrentID);
         int? buildingsLeft = null;
         if (BuildingManager.instance is { } registry && !registry.SceneObject.IsTemplate)
         {
@@ -71,6 +75,7 @@ public sealed class RunReport
             People = people,
             BuildingsLeft = buildingsLeft,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
+            BerriesEaten = world.Counters.GetValueOrDefault(BerryBush.BerriesEatenCounter),
             FellOut = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter),
             BuildIndex = scene.BuildIndex,
             LevelName = scene.Name,
@@ -210,6 +215,7 @@ public sealed class RunReport
         Number(w, "seconds", Seconds, 4);
         if (BuildingsLeft is int left) w.WriteNumber("buildingsLeft", left);
         w.WriteNumber("punchesLanded", PunchesLanded);
+        w.WriteNumber("berriesEaten", BerriesEaten);
         w.WriteNumber("fellOut", FellOut);
         if (People is { } people)
         {
@@ -221,6 +227,7 @@ public sealed class RunReport
         {
             Number(w, "feed", c.Feed, 3);
             Number(w, "scale", c.Scale, 3);
+            w.WriteNumber("stage", c.Stage);
             w.WriteStartObject("creature");
             Number(w, "x", c.Position.X, 3);
             Number(w, "y", c.Position.Y, 3);

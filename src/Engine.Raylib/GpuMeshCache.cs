@@ -19,10 +19,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     int[] remap = new int[1024];
     int frame;
 
-    sealed class Entry(RlMesh[] parts, int version)
+    sealed class Entry(RlMesh[] parts, int[][] sources, int version, int topology)
     {
         public RlMesh[] Parts = parts;
+
+        // For each part, the engine vertex behind each uploaded vertex: a change of positions
+        // only (a deformed mesh, every frame) is written into the GPU buffers in place.
+        public int[][] Sources = sources;
         public int Version = version;
+        public int Topology = topology;
         public int LastUsedFrame;
     }
 
@@ -46,29 +51,52 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(Upload(mesh), mesh.Version);
+            entry = new Entry(Upload(mesh, out var sources), sources, mesh.Version, mesh.TopologyVersion);
             entries.Add(mesh, entry);
         }
         else if (entry.Version != mesh.Version)
         {
-            Unload(entry);
-            entry.Parts = Upload(mesh);
+            if (entry.Topology == mesh.TopologyVersion) Update(mesh, entry);
+            else
+            {
+                Unload(entry);
+                entry.Parts = Upload(mesh, out entry.Sources);
+                entry.Topology = mesh.TopologyVersion;
+            }
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
         return entry.Parts[subMesh];
     }
 
-    RlMesh[] Upload(EngineMesh mesh)
+    RlMesh[] Upload(EngineMesh mesh, out int[][] sources)
     {
         var parts = new RlMesh[mesh.SubMeshCount];
-        for (int s = 0; s < parts.Length; s++) parts[s] = UploadPart(mesh, mesh.SubMeshes[s].IndexStart, mesh.SubMeshes[s].IndexCount);
+        sources = new int[parts.Length][];
+        for (int s = 0; s < parts.Length; s++) parts[s] = UploadPart(mesh, mesh.SubMeshes[s].IndexStart, mesh.SubMeshes[s].IndexCount, out sources[s]);
         return parts;
+    }
+
+    // Same triangles, new positions and normals: rewrite the CPU copies and the two GPU buffers.
+    static void Update(EngineMesh mesh, Entry entry)
+    {
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        for (int s = 0; s < entry.Parts.Length; s++)
+        {
+            var rl = entry.Parts[s];
+            var source = entry.Sources[s];
+            if (rl.VertexCount == 0 || source.Length != rl.VertexCount) continue;
+            for (int i = 0; i < source.Length; i++) Write(rl, i, vertices[source[i]], normals[source[i]]);
+            int bytes = rl.VertexCount * 3 * sizeof(float);
+            UpdateMeshBuffer(rl, 0, rl.Vertices, bytes, 0);
+            UpdateMeshBuffer(rl, 2, rl.Normals, bytes, 0);
+        }
     }
 
     // Only the vertices a sub-mesh uses are uploaded; raylib's indices are 16-bit, so a part with
     // more vertices is uploaded as plain triangles without an index list.
-    RlMesh UploadPart(EngineMesh mesh, int start, int count)
+    RlMesh UploadPart(EngineMesh mesh, int start, int count, out int[] source)
     {
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
@@ -79,9 +107,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int i = start; i < start + count; i++)
             if (remap[indices[i]] < 0) remap[indices[i]] = used++;
 
+        source = [];
         if (count == 0) return default;
         bool indexed = used <= MaxIndexedVertices;
         int vertexCount = indexed ? used : count;
+        source = new int[vertexCount];
         var rl = new RlMesh
         {
             VertexCount = vertexCount,
@@ -98,6 +128,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 int to = remap[v];
                 if (to < 0) continue;
                 Write(rl, to, vertices[v], normals[v]);
+                source[to] = v;
             }
             for (int i = 0; i < count; i++) rl.Indices[i] = (ushort)remap[indices[start + i]];
         }
@@ -107,6 +138,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             {
                 int v = indices[start + i];
                 Write(rl, i, vertices[v], normals[v]);
+                source[i] = v;
             }
         }
         new Span<float>(rl.TexCoords, Math.Max(vertexCount, 1) * 2).Clear();

@@ -264,7 +264,15 @@ internal sealed partial class LevelBuilder
     {
         if (e.ValueKind != JsonValueKind.String) Fail(path, $"expected the name of a {info.DisplayName}, got {Shown(e)}");
         string name = e.GetString()!;
-        if (!registry.TryGetAsset(name, out var asset)) Fail(path, $"no asset named '{name}' is registered");
+        ISharedAsset? asset;
+        try
+        {
+            if (!registry.TryGetAsset(name, out asset)) Fail(path, $"no asset named '{name}' is registered");
+        }
+        catch (SceneLoadException bad) when (!bad.Message.StartsWith(file + ":", StringComparison.Ordinal))
+        {
+            throw Failure(path, $"asset '{name}' cannot be loaded: {bad.Message}", bad);
+        }
         if (!info.Type.IsInstanceOfType(asset)) Fail(path, $"asset '{name}' is a {LevelTypeInfo.For(asset.GetType()).DisplayName}, not a {info.DisplayName}");
         return asset;
     }

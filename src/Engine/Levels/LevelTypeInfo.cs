@@ -20,6 +20,7 @@ internal sealed class LevelTypeInfo
         Kind = KindOf(type, out var element);
         ElementType = element;
         members = Kind is LevelValueKind.Record or LevelValueKind.RecordStruct || typeof(Component).IsAssignableFrom(type)
+            || typeof(Assets.DataAsset).IsAssignableFrom(type)
             ? MembersOf(type)
             : noMembers;
         Requirements = typeof(Component).IsAssignableFrom(type)

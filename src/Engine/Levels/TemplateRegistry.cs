@@ -21,6 +21,7 @@ public sealed class TemplateRegistry
     readonly Dictionary<string, Type> componentTypes = new(StringComparer.Ordinal);
     readonly Dictionary<Type, string> componentNames = new();
     readonly Dictionary<string, ISharedAsset> assets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type> dataAssetTypes = new(StringComparer.Ordinal);
 
     public TemplateRegistry()
     {
@@ -130,10 +131,48 @@ public sealed class TemplateRegistry
         assets.Add(name, asset);
     }
 
-    /// <summary>Names of every registered shared asset.</summary>
+    /// <summary>Names of every registered shared asset (not the data assets of
+    /// <see cref="DataAssets"/>).</summary>
     public IReadOnlyCollection<string> AssetNames => assets.Keys;
 
-    public bool TryGetAsset(string name, out ISharedAsset asset) => assets.TryGetValue(name, out asset!);
+    /// <summary>The stored data assets that level fields may name besides the registered assets.</summary>
+    public Assets.AssetLibrary? DataAssets { get; set; }
+
+    /// <summary>A registered asset by name, else the data asset of that name from
+    /// <see cref="DataAssets"/> (read from its file on first use: a bad file throws
+    /// <see cref="SceneLoadException"/>).</summary>
+    public bool TryGetAsset(string name, out ISharedAsset asset)
+    {
+        if (assets.TryGetValue(name, out asset!)) return true;
+        if (DataAssets is { } library && library.Contains(name))
+        {
+            asset = library.Load(name);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Registers every concrete <see cref="Assets.DataAsset"/> subclass of the assembly
+    /// under its class name ("Outer.Inner" for nested classes), the "type" of asset files.</summary>
+    public void RegisterDataAssetTypes(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var type in types)
+        {
+            if (type is null || type.IsAbstract || type.ContainsGenericParameters || !typeof(Assets.DataAsset).IsAssignableFrom(type)) continue;
+            string name = LevelName(type);
+            if (dataAssetTypes.TryGetValue(name, out var other) && other != type)
+                throw new InvalidOperationException($"Data-asset type name '{name}' is used by both {other.FullName} and {type.FullName}");
+            dataAssetTypes[name] = type;
+        }
+    }
+
+    public bool TryGetDataAssetType(string name, out Type type) => dataAssetTypes.TryGetValue(name, out type!);
+
+    /// <summary>The "type" an asset file writes for <paramref name="type"/>.</summary>
+    public string DataAssetTypeName(Type type) => LevelName(type);
 
     void CheckClash(string name, Type type)
     {

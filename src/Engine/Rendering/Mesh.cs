@@ -25,6 +25,31 @@ public sealed class Mesh : ISharedAsset
     /// sub-mesh over all indices.</param>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] indices, SubMesh[]? subMeshes)
     {
+        Name = name;
+        Assign(vertices, normals, indices, subMeshes);
+    }
+
+    /// <summary>An empty mesh (no vertices, one empty sub-mesh), to be filled with
+    /// <see cref="SetData"/> later: a bake or deformation target.</summary>
+    public Mesh(string name) : this(name, [], [], [], null)
+    {
+    }
+
+    /// <summary>Replaces the whole mesh (new arrays, so a new vertex count or triangle list).
+    /// Checks the arrays as the constructor does; O(vertices + indices). Grows both
+    /// <see cref="Version"/> and <see cref="TopologyVersion"/>, so renderers upload it whole again.
+    /// The arrays are kept, not copied.</summary>
+    public void SetData(Vector3[] vertices, Vector3[] normals, int[] indices, SubMesh[]? subMeshes)
+    {
+        Assign(vertices, normals, indices, subMeshes);
+        Version++;
+        TopologyVersion++;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(subMeshes), nameof(Vertices), nameof(Normals), nameof(Indices))]
+    void Assign(Vector3[] vertices, Vector3[] normals, int[] indices, SubMesh[]? parts)
+    {
+        string name = Name;
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(indices);
@@ -35,11 +60,11 @@ public sealed class Mesh : ISharedAsset
         foreach (int i in indices)
             if ((uint)i >= (uint)vertices.Length)
                 throw new ArgumentException($"mesh '{name}': index {i} outside its {vertices.Length} vertices", nameof(indices));
-        this.subMeshes = subMeshes ?? [new SubMesh(0, indices.Length)];
-        foreach (var s in this.subMeshes)
+        parts ??= [new SubMesh(0, indices.Length)];
+        foreach (var s in parts)
             if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > indices.Length || s.IndexStart % 3 != 0 || s.IndexCount % 3 != 0)
                 throw new ArgumentException($"mesh '{name}': sub-mesh {s} does not fit its {indices.Length} indices", nameof(subMeshes));
-        Name = name;
+        subMeshes = parts;
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
@@ -47,11 +72,11 @@ public sealed class Mesh : ISharedAsset
     }
 
     public string Name { get; }
-    public Vector3[] Vertices { get; }
-    public Vector3[] Normals { get; }
+    public Vector3[] Vertices { get; private set; }
+    public Vector3[] Normals { get; private set; }
 
     /// <summary>Three per triangle, clockwise seen from outside (left-handed front faces).</summary>
-    public int[] Indices { get; }
+    public int[] Indices { get; private set; }
 
     public IReadOnlyList<SubMesh> SubMeshes => subMeshes;
 
@@ -60,8 +85,13 @@ public sealed class Mesh : ISharedAsset
     /// <summary>Box around the vertices in the mesh's own space.</summary>
     public BoundingBox Bounds { get; private set; }
 
-    /// <summary>Grows each time <see cref="MarkChanged"/> is called; renderers re-upload on a change.</summary>
+    /// <summary>Grows each time <see cref="MarkChanged"/> or <see cref="SetData"/> is called;
+    /// renderers re-upload on a change.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Grows each time <see cref="SetData"/> replaces the arrays. While it stays the
+    /// same, a change is only new positions and normals: a renderer may update its copy in place.</summary>
+    public int TopologyVersion { get; private set; }
 
     public int TriangleCount => Indices.Length / 3;
 

@@ -3,12 +3,14 @@ namespace BerryBrute.Game.Content;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Animation;
+using BerryBrute.Engine.Deformation;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
+using BerryBrute.Game.Town;
 
 /// <summary>
 /// The template "Creature": the root carries the creature's components and body; below it one
@@ -111,6 +113,7 @@ public static class CreatureTemplate
             model.Transform.SetParent(root.Transform, false);
             // The stage's clips call the punch's hit frame and the footfalls through it.
             model.AddComponent<PlayerAnimatorTrigger>().With("player", player);
+            AddSquash(model);
             // The stages wait hidden until the creature grows into them.
             model.SetActive(i == 0);
             stages[i] = new PlayerModels.Model { feed = Stages[i].Feed, model = model, animator = model.GetComponent<Animator>()! };
@@ -224,6 +227,26 @@ public static class CreatureTemplate
         puff.lifetimeEndColor = new Color(1f, 1f, 1f, 0f);
         return puff;
     }
+
+    /// <summary>The stage's parts drawn as one baked mesh that squashes on footfalls and punches:
+    /// the model's skinned renderer bakes the pose, its "Baked Body" child deforms and shows it.</summary>
+    static void AddSquash(SceneObject model)
+    {
+        var skin = model.AddComponent<SkinnedMeshRenderer>();
+        var shown = new SceneObject(BakedBody);
+        shown.Transform.SetParent(model.Transform, false);
+        shown.AddComponent<MeshRenderer>();
+        var deformable = shown.AddComponent<Deformable>();
+        deformable.updateMode = DeformUpdateMode.Custom;
+        var squash = shown.AddComponent<SquashDeformer>();
+        var baker = model.AddComponent<SkinnedMeshBaker>();
+        baker.source = skin;
+        baker.target = deformable;
+        model.AddComponent<CreatureSquash>().deformer = squash;
+    }
+
+    /// <summary>The child of each stage's model that shows its baked, squashed body.</summary>
+    public const string BakedBody = "Baked Body";
 
     static SceneObject Part(string name, SceneObject parent, Vector3 localPosition) => Shapes.Empty(parent.Transform, name, localPosition);
 

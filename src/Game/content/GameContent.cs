@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Content;
 
 using BerryBrute.Engine;
+using BerryBrute.Engine.Assets;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
@@ -41,14 +42,24 @@ public static class GameContent
 
     /// <summary>A registry of the game's component types, templates and shared assets: the names
     /// level files may use. Builds no template and needs no world.</summary>
-    public static TemplateRegistry CreateRegistry()
+    public static TemplateRegistry CreateRegistry() => CreateRegistry(DefaultAssetsFolder);
+
+    /// <summary>As <see cref="CreateRegistry()"/>, with the data assets (palettes) of
+    /// <paramref name="assetsFolder"/>. Throws <see cref="SceneLoadException"/> when an asset file
+    /// there has no name or type.</summary>
+    public static TemplateRegistry CreateRegistry(string assetsFolder)
     {
         var registry = new TemplateRegistry();
         registry.RegisterComponentTypes(typeof(GameContent).Assembly);
+        registry.RegisterDataAssetTypes(typeof(GameContent).Assembly);
         GameTemplates.RegisterAll(registry);
+        registry.DataAssets = new AssetLibrary(assetsFolder, registry);
         return registry;
     }
 
     /// <summary>The levels folder shipped beside the program.</summary>
     public static string DefaultLevelsFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    /// <summary>The data assets shipped beside the program (levels of every folder name them).</summary>
+    public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 }

@@ -21,12 +21,14 @@ public static class GameTemplates
         registry.RegisterAsset(GrowthSettings, growthSettings);
         registry.Register(CreatureTemplate.Name, () => CreatureTemplate.Build(growthSettings));
         registry.Register(JoystickTemplate.Name, JoystickTemplate.Build);
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         UiTemplates.Register(registry);
         var palette = new BuildingPalette();
         palette.Register(registry);
         BuildingTemplates.Register(registry, palette);
+        PredioTemplates.Register(registry, palette);
         EffectTemplates.Register(registry);
         PeopleTemplates.Register(registry);
+        FoodTemplates.Register(registry);
     }
 }

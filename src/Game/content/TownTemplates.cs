@@ -11,18 +11,19 @@ using BerryBrute.Game.Town;
 /// <summary>The town's ground, streets and scenery, and its light.</summary>
 public static class TownTemplates
 {
-    public static void Register(TemplateRegistry registry)
+    public static void Register(TemplateRegistry registry, Palette palette)
     {
+        palette.Register(registry);
         registry.Register("Sun", BuildSun);
-        registry.Register("Ground", BuildGround);
-        registry.Register("Road", BuildRoad);
-        registry.Register("Crossing", BuildCrossing);
-        registry.Register("Tree", BuildTree);
-        registry.Register("Pine", BuildPine);
-        registry.Register("Lamp", BuildLamp);
-        registry.Register("Fence", BuildFence);
-        registry.Register("Rock", BuildRock);
-        registry.Register("Pond", BuildPond);
+        registry.Register("Ground", () => BuildGround(palette));
+        registry.Register("Road", () => BuildRoad(palette));
+        registry.Register("Crossing", () => BuildCrossing(palette));
+        registry.Register("Tree", () => BuildTree(palette));
+        registry.Register("Pine", () => BuildPine(palette));
+        registry.Register("Lamp", () => BuildLamp(palette));
+        registry.Register("Fence", () => BuildFence(palette));
+        registry.Register("Rock", () => BuildRock(palette));
+        registry.Register("Pond", () => BuildPond(palette));
     }
 
     static SceneObject BuildSun()
@@ -37,10 +38,10 @@ public static class TownTemplates
 
     /// <summary>A 160 × 160 grass field; its collider is the floor everything stands on, and its
     /// edge, less a margin, is the edge of the town the creature may walk in.</summary>
-    static SceneObject BuildGround()
+    static SceneObject BuildGround(Palette palette)
     {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
-        Shapes.Box(ground.Transform, "Grass", Palette.Grass, new Vector3(0, -0.5f, 0), new Vector3(160, 1, 160));
+        Shapes.Box(ground.Transform, "Grass", palette.Grass, new Vector3(0, -0.5f, 0), new Vector3(160, 1, 160));
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -0.5f, 0);
         box.size = new Vector3(160, 1, 160);
@@ -49,44 +50,44 @@ public static class TownTemplates
     }
 
     /// <summary>A straight 10-unit road piece along local +Z: asphalt, kerbs and a dashed line.</summary>
-    static SceneObject BuildRoad()
+    static SceneObject BuildRoad(Palette palette)
     {
         var road = new SceneObject("Road");
-        Shapes.Box(road.Transform, "Asphalt", Palette.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(6, 0.04f, 10));
-        Shapes.Box(road.Transform, "Kerb Left", Palette.Sidewalk, new Vector3(-3.6f, 0.06f, 0), new Vector3(1.2f, 0.12f, 10));
-        Shapes.Box(road.Transform, "Kerb Right", Palette.Sidewalk, new Vector3(3.6f, 0.06f, 0), new Vector3(1.2f, 0.12f, 10));
+        Shapes.Box(road.Transform, "Asphalt", palette.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(6, 0.04f, 10));
+        Shapes.Box(road.Transform, "Kerb Left", palette.Sidewalk, new Vector3(-3.6f, 0.06f, 0), new Vector3(1.2f, 0.12f, 10));
+        Shapes.Box(road.Transform, "Kerb Right", palette.Sidewalk, new Vector3(3.6f, 0.06f, 0), new Vector3(1.2f, 0.12f, 10));
         for (int i = 0; i < 3; i++)
-            Shapes.Box(road.Transform, "Dash " + i, Palette.RoadLine, new Vector3(0, 0.045f, -3.33f + i * 3.33f), new Vector3(0.25f, 0.02f, 1.6f));
+            Shapes.Box(road.Transform, "Dash " + i, palette.RoadLine, new Vector3(0, 0.045f, -3.33f + i * 3.33f), new Vector3(0.25f, 0.02f, 1.6f));
         return road;
     }
 
-    static SceneObject BuildCrossing()
+    static SceneObject BuildCrossing(Palette palette)
     {
         var crossing = new SceneObject("Crossing");
-        Shapes.Box(crossing.Transform, "Asphalt", Palette.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(8.4f, 0.04f, 8.4f));
+        Shapes.Box(crossing.Transform, "Asphalt", palette.Asphalt, new Vector3(0, 0.02f, 0), new Vector3(8.4f, 0.04f, 8.4f));
         for (int i = 0; i < 5; i++)
-            Shapes.Box(crossing.Transform, "Stripe " + i, Palette.RoadLine, new Vector3(-2.4f + i * 1.2f, 0.045f, 3.4f), new Vector3(0.6f, 0.02f, 1.2f));
+            Shapes.Box(crossing.Transform, "Stripe " + i, palette.RoadLine, new Vector3(-2.4f + i * 1.2f, 0.045f, 3.4f), new Vector3(0.6f, 0.02f, 1.2f));
         return crossing;
     }
 
-    static SceneObject BuildTree()
+    static SceneObject BuildTree(Palette palette)
     {
         var tree = new SceneObject("Tree");
-        Shapes.Cylinder(tree.Transform, "Trunk", Palette.TreeTrunk, new Vector3(0, 0.8f, 0), new Vector3(0.45f, 0.8f, 0.45f));
-        Shapes.Ball(tree.Transform, "Crown", Palette.Leaves, new Vector3(0, 2.3f, 0), new Vector3(2.4f, 2.2f, 2.4f));
-        Shapes.Ball(tree.Transform, "Crown Top", Palette.LeavesLight, new Vector3(0.35f, 3.1f, -0.2f), new Vector3(1.4f, 1.3f, 1.4f));
+        Shapes.Cylinder(tree.Transform, "Trunk", palette.TreeTrunk, new Vector3(0, 0.8f, 0), new Vector3(0.45f, 0.8f, 0.45f));
+        Shapes.Ball(tree.Transform, "Crown", palette.Leaves, new Vector3(0, 2.3f, 0), new Vector3(2.4f, 2.2f, 2.4f));
+        Shapes.Ball(tree.Transform, "Crown Top", palette.LeavesLight, new Vector3(0.35f, 3.1f, -0.2f), new Vector3(1.4f, 1.3f, 1.4f));
         AddSolid(tree, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
         tree.AddComponent<PropFade>();
         return tree;
     }
 
-    static SceneObject BuildPine()
+    static SceneObject BuildPine(Palette palette)
     {
         var pine = new SceneObject("Pine");
-        Shapes.Cylinder(pine.Transform, "Trunk", Palette.TreeTrunk, new Vector3(0, 0.5f, 0), new Vector3(0.4f, 0.5f, 0.4f));
-        Shapes.Box(pine.Transform, "Low", Palette.Leaves, new Vector3(0, 1.6f, 0), new Vector3(2.2f, 1.4f, 2.2f), new Vector3(0, 45, 0));
-        Shapes.Box(pine.Transform, "Mid", Palette.GrassDark, new Vector3(0, 2.7f, 0), new Vector3(1.6f, 1.2f, 1.6f), new Vector3(0, 20, 0));
-        Shapes.Box(pine.Transform, "Top", Palette.Leaves, new Vector3(0, 3.6f, 0), new Vector3(0.9f, 1f, 0.9f), new Vector3(0, 60, 0));
+        Shapes.Cylinder(pine.Transform, "Trunk", palette.TreeTrunk, new Vector3(0, 0.5f, 0), new Vector3(0.4f, 0.5f, 0.4f));
+        Shapes.Box(pine.Transform, "Low", palette.Leaves, new Vector3(0, 1.6f, 0), new Vector3(2.2f, 1.4f, 2.2f), new Vector3(0, 45, 0));
+        Shapes.Box(pine.Transform, "Mid", palette.GrassDark, new Vector3(0, 2.7f, 0), new Vector3(1.6f, 1.2f, 1.6f), new Vector3(0, 20, 0));
+        Shapes.Box(pine.Transform, "Top", palette.Leaves, new Vector3(0, 3.6f, 0), new Vector3(0.9f, 1f, 0.9f), new Vector3(0, 60, 0));
         AddSolid(pine, new Vector3(0, 1.2f, 0), new Vector3(0.7f, 2.4f, 0.7f));
         var fade = pine.AddComponent<PropFade>();
         fade.height = 2.3f;
@@ -94,38 +95,38 @@ public static class TownTemplates
         return pine;
     }
 
-    static SceneObject BuildLamp()
+    static SceneObject BuildLamp(Palette palette)
     {
         var lamp = new SceneObject("Lamp");
-        Shapes.Cylinder(lamp.Transform, "Post", Palette.LampPost, new Vector3(0, 1.5f, 0), new Vector3(0.16f, 1.5f, 0.16f));
-        Shapes.Box(lamp.Transform, "Arm", Palette.LampPost, new Vector3(0.35f, 2.95f, 0), new Vector3(0.8f, 0.1f, 0.12f));
-        Shapes.Ball(lamp.Transform, "Light", Palette.LampGlow, new Vector3(0.7f, 2.8f, 0), new Vector3(0.4f, 0.32f, 0.4f));
+        Shapes.Cylinder(lamp.Transform, "Post", palette.LampPost, new Vector3(0, 1.5f, 0), new Vector3(0.16f, 1.5f, 0.16f));
+        Shapes.Box(lamp.Transform, "Arm", palette.LampPost, new Vector3(0.35f, 2.95f, 0), new Vector3(0.8f, 0.1f, 0.12f));
+        Shapes.Ball(lamp.Transform, "Light", palette.LampGlow, new Vector3(0.7f, 2.8f, 0), new Vector3(0.4f, 0.32f, 0.4f));
         return lamp;
     }
 
-    static SceneObject BuildFence()
+    static SceneObject BuildFence(Palette palette)
     {
         var fence = new SceneObject("Fence");
         for (int i = 0; i < 5; i++)
-            Shapes.Box(fence.Transform, "Picket " + i, Palette.Fence, new Vector3(-2f + i, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f));
-        Shapes.Box(fence.Transform, "Rail Low", Palette.Fence, new Vector3(0, 0.3f, 0), new Vector3(4.3f, 0.1f, 0.08f));
-        Shapes.Box(fence.Transform, "Rail High", Palette.Fence, new Vector3(0, 0.7f, 0), new Vector3(4.3f, 0.1f, 0.08f));
+            Shapes.Box(fence.Transform, "Picket " + i, palette.Fence, new Vector3(-2f + i, 0.45f, 0), new Vector3(0.14f, 0.9f, 0.14f));
+        Shapes.Box(fence.Transform, "Rail Low", palette.Fence, new Vector3(0, 0.3f, 0), new Vector3(4.3f, 0.1f, 0.08f));
+        Shapes.Box(fence.Transform, "Rail High", palette.Fence, new Vector3(0, 0.7f, 0), new Vector3(4.3f, 0.1f, 0.08f));
         return fence;
     }
 
-    static SceneObject BuildRock()
+    static SceneObject BuildRock(Palette palette)
     {
         var rock = new SceneObject("Rock");
-        Shapes.Box(rock.Transform, "Stone", Palette.Rock, new Vector3(0, 0.35f, 0), new Vector3(1.3f, 0.8f, 1f), new Vector3(8, 25, 5));
-        Shapes.Box(rock.Transform, "Pebble", Palette.Rock, new Vector3(0.8f, 0.18f, 0.4f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(0, 40, 10));
+        Shapes.Box(rock.Transform, "Stone", palette.Rock, new Vector3(0, 0.35f, 0), new Vector3(1.3f, 0.8f, 1f), new Vector3(8, 25, 5));
+        Shapes.Box(rock.Transform, "Pebble", palette.Rock, new Vector3(0.8f, 0.18f, 0.4f), new Vector3(0.5f, 0.4f, 0.5f), new Vector3(0, 40, 10));
         return rock;
     }
 
-    static SceneObject BuildPond()
+    static SceneObject BuildPond(Palette palette)
     {
         var pond = new SceneObject("Pond");
-        Shapes.Cylinder(pond.Transform, "Water", Palette.Water, new Vector3(0, 0.03f, 0), new Vector3(7f, 0.03f, 5f));
-        Shapes.Cylinder(pond.Transform, "Shore", Palette.Sidewalk, new Vector3(0, 0.015f, 0), new Vector3(7.8f, 0.015f, 5.8f));
+        Shapes.Cylinder(pond.Transform, "Water", palette.Water, new Vector3(0, 0.03f, 0), new Vector3(7f, 0.03f, 5f));
+        Shapes.Cylinder(pond.Transform, "Shore", palette.Sidewalk, new Vector3(0, 0.015f, 0), new Vector3(7.8f, 0.015f, 5.8f));
         // The water's ellipse, as wide as the "Water" disc.
         pond.AddComponent<Water>().radius = new Vector2(3.5f, 2.5f);
         return pond;

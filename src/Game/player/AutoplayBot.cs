@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Player;
 
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Input;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
@@ -12,7 +13,9 @@ using BerryBrute.Game.UI;
 /// Plays the creature for demos and unattended runs. Every frame it pushes the stick, through
 /// <see cref="PlayerAgent.ApplyMovementDirection"/> as a player's thumb would, toward the
 /// standing building nearest on the ground, and lets go while the punch has a target within
-/// reach (the punch swings on its own). When the creature has hardly moved for
+/// reach (the punch swings on its own). Out of punches it walks to the nearest glove instead, and
+/// while hungry (from below <see cref="hungryFeed"/> until <see cref="fullFeed"/>) to the nearest
+/// berry on the ground. When the creature has hardly moved for
 /// <see cref="stuckSeconds"/> while pushing, it steps sideways, longer each time it is stuck
 /// again, and turns to the other side after every <see cref="sidestepsPerSide"/> tries. At a
 /// demolished building whose standing columns are out of reach it walks round the building.
@@ -20,7 +23,8 @@ using BerryBrute.Game.UI;
 /// way every time. It lives on an object of its own that outlives level loads and finds the
 /// creature of whichever level is loaded. Once a level is won and the win panel has been on
 /// screen for <see cref="continueSeconds"/>, it presses the panel's continue button, so an
-/// unattended run plays the build list and the generated towns after it. Per frame: O(buildings), no allocation.
+/// unattended run plays the build list and the generated towns after it. Per frame:
+/// O(buildings + bushes), and O(objects) while out of punches; no allocation.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -40,6 +44,18 @@ public sealed class AutoplayBot : Behaviour
     /// presses continue.</summary>
     public float continueSeconds = 3f;
 
+    /// <summary>Feed below which the bot turns hungry and walks to berries.</summary>
+    public float hungryFeed = 135f;
+
+    /// <summary>Feed at which a hungry bot is full again and goes back to the buildings.</summary>
+    public float fullFeed = 175f;
+
+    /// <summary>Berries and gloves farther than this on the ground are not worth the walk, units.</summary>
+    public float seekDistance = 40f;
+
+    /// <summary>A bush higher than this above the creature (on a roof) is left to its building.</summary>
+    public float seekHeight = 1.5f;
+
     // A cell's key is its lower corner: aim at the middle of the nearest column's cell.
     static readonly Vector2 CellCentre = new(0.5f, 0.5f);
 
@@ -50,12 +66,24 @@ public sealed class AutoplayBot : Behaviour
     int sidestepTries;
     Vector2 lastStick;
     float winShownSeconds;
+    bool hungry;
+
+    // The level's glove bushes, gathered again whenever the bot looks for one (only while out of punches).
+    readonly List<BoxingGloveBush> gloves = new(16);
 
     /// <summary>The stick the bot pushed last frame (zero while in reach or with nothing to reach).</summary>
     public Vector2 LastStick => lastStick;
 
-    /// <summary>The building the bot walked toward last frame; none when none stands.</summary>
+    /// <summary>The building the bot walked toward last frame; none when none stands or it
+    /// walked to food or a glove.</summary>
     public Building? Goal { get; private set; }
+
+    /// <summary>The berry or glove bush the bot walked toward last frame; none when it went for a building.</summary>
+    public Component? Snack { get; private set; }
+
+    /// <summary>Whether the bot is looking for berries (its feed fell below <see cref="hungryFeed"/>
+    /// and has not reached <see cref="fullFeed"/> since).</summary>
+    public bool Hungry => hungry;
 
     /// <summary>Puts a bot into <paramref name="world"/> on an object of its own ("Autoplay"),
     /// kept across level loads. Call once, after the first level has loaded.</summary>
@@ -83,7 +111,13 @@ public sealed class AutoplayBot : Behaviour
 
         var creature = player.Transform.Position;
         var here = new Vector2(creature.X, creature.Z);
-        if (TargetInReach(player.attack))
+        float feed = player.growth.CurrentFeed;
+        if (feed < hungryFeed) hungry = true;
+        else if (feed >= fullFeed) hungry = false;
+        var attack = player.attack;
+        bool outOfPunches = attack.finitePunches && attack.remainingPunches <= 0;
+        Snack = outOfPunches ? NearestGlove(creature) : hungry ? NearestBerry(creature) : null;
+        if (Snack is null && TargetInReach(attack))
         {
             Goal = null;
             Rest(here);
@@ -91,9 +125,19 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
-        Goal = NearestBuilding(here, player.attack.attackRadius, out var aim);
+        Vector2 aim;
+        if (Snack is not null)
+        {
+            Goal = null;
+            var at = Snack.Transform.Position;
+            aim = new Vector2(at.X, at.Z);
+        }
+        else
+        {
+            Goal = NearestBuilding(here, attack.attackRadius, out aim);
+        }
         var toward = aim - here;
-        if (Goal is null || toward.LengthSquared() < 1e-6f)
+        if ((Goal is null && Snack is null) || toward.LengthSquared() < 1e-6f)
         {
             Rest(here);
             Push(agent, Vector2.Zero);
@@ -103,7 +147,7 @@ public sealed class AutoplayBot : Behaviour
         var direction = Vector2.Normalize(toward);
         // Up against a demolished goal whose nearest standing column is out of reach: its box
         // still stands in the way, so walk round it, along the walls, until a column is in reach.
-        bool circling = Goal.elementsCreated && ReferenceEquals(player.attack.CurrentTarget.damageable, Goal);
+        bool circling = Goal is not null && Goal.elementsCreated && ReferenceEquals(attack.CurrentTarget.damageable, Goal);
         if (sidestepLeft > 0f)
         {
             sidestepLeft -= Time.DeltaTime;
@@ -143,6 +187,50 @@ public sealed class AutoplayBot : Behaviour
         else stick = new Vector2(g.X * b.Y - g.Y * b.X, a.X * g.Y - a.Y * g.X) / det;
         return Vector2.Normalize(stick);
     }
+
+    // The nearest bush on the ground that can be caught now, within the seek distance.
+    BerryBush? NearestBerry(Vector3 creature)
+    {
+        var spawner = BerriesSpawner.instance;
+        if (spawner is null || spawner.SceneObject.IsTemplate) return null;
+        var bushes = spawner.activeBushes;
+        BerryBush? best = null;
+        float bestDistance = seekDistance * seekDistance;
+        for (int i = 0; i < bushes.Count; i++)
+        {
+            var bush = bushes[i];
+            if (!Alive(bush) || !bush.isPickupable || !bush.SceneObject.ActiveInHierarchy) continue;
+            var p = bush.Transform.Position;
+            if (p.Y - creature.Y > seekHeight) continue;
+            float d = GroundDistanceSquared(creature, p);
+            if (!(d < bestDistance)) continue;
+            best = bush;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    // The nearest glove that can be taken now, within the seek distance.
+    BoxingGloveBush? NearestGlove(Vector3 creature)
+    {
+        gloves.Clear();
+        World?.FindObjectsOfType(gloves);
+        BoxingGloveBush? best = null;
+        float bestDistance = seekDistance * seekDistance;
+        for (int i = 0; i < gloves.Count; i++)
+        {
+            var glove = gloves[i];
+            if (!glove.isPickupable || !glove.SceneObject.ActiveInHierarchy) continue;
+            float d = GroundDistanceSquared(creature, glove.Transform.Position);
+            if (!(d < bestDistance)) continue;
+            best = glove;
+            bestDistance = d;
+        }
+        gloves.Clear();
+        return best;
+    }
+
+    static float GroundDistanceSquared(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     static bool TargetInReach(PlayerAttack attack)
     {
@@ -219,8 +307,9 @@ public sealed class AutoplayBot : Behaviour
     }
 
     // Counts the time the win panel has been on screen and presses its continue button once the
-    // time is up. A press that loads nothing (a next level that cannot load) leaves the panel up,
-    // and the bot presses again after the same wait.
+    // time is up, as a player at the keyboard would: Enter on the panel's focused button, which is
+    // the continue button when the panel opens. A press that loads nothing (a next level that
+    // cannot load) leaves the panel up, and the bot presses again after the same wait.
     void WatchWinPanel()
     {
         var menus = MenuManager.instance;
@@ -233,7 +322,7 @@ public sealed class AutoplayBot : Behaviour
         winShownSeconds += Time.DeltaTime;
         if (winShownSeconds < continueSeconds) return;
         winShownSeconds = 0f;
-        panel.OnClick_Continue();
+        World.Current.Input.PushKeyDown(Key.Enter);
     }
 
     void Rest(Vector2 here)

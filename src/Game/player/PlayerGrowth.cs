@@ -6,6 +6,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Town;
 using BerryBrute.Game.UI;
 
 /// <summary>
@@ -39,6 +40,9 @@ public sealed class PlayerGrowth : Behaviour
 
     float berryRange = 1f;
 
+    /// <summary>Distance within which listed berry bushes are caught, world units; recomputed every frame.</summary>
+    public float BerryRange => berryRange;
+
     /// <summary>The feed, within the minimum and maximum feed.</summary>
     public float CurrentFeed => currentFeed;
 
@@ -54,6 +58,7 @@ public sealed class PlayerGrowth : Behaviour
         UpdateGrowth();
         UpdateStarve();
         UpdateImmune();
+        FindBerries();
     }
 
     /// <summary>Eating: raises the feed by <paramref name="amount"/>, restarts a running immune
@@ -146,6 +151,24 @@ public sealed class PlayerGrowth : Behaviour
         {
             immuneTimer = 0f;
             isImmune = false;
+        }
+    }
+
+    // Every listed bush within range is caught in the same pass. Catching does not take a bush
+    // off the list (that happens when its flight ends, a frame later at the earliest), so the
+    // list can be walked while catching.
+    void FindBerries()
+    {
+        var spawner = BerriesSpawner.instance;
+        if (spawner is null) return;
+        var bushes = spawner.activeBushes;
+        var here = transform.Position;
+        float range = berryRange;
+        for (int i = 0; i < bushes.Count; i++)
+        {
+            var bush = bushes[i];
+            if (!Alive(bush)) continue;
+            if (Vector3.Distance(here, bush.Transform.Position) <= range) bush.Catch(player);
         }
     }
 

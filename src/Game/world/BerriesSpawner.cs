@@ -2,6 +2,7 @@ namespace BerryBrute.Game.Town;
 
 using System.Collections;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 
@@ -9,7 +10,7 @@ using BerryBrute.Game.Player;
 public sealed class BerriesSpawner : Singleton<BerriesSpawner>
 {
     /// <summary>Whose growth is fed.</summary>
-    public Player player = null!;
+    [Required] public Player player = null!;
 
     /// <summary>Seconds from eating to refilling a bush.</summary>
     public float berrySpawnTime = 2f;

@@ -3,17 +3,25 @@ namespace BerryBrute.Game.Town;
 using System.Collections;
 using System.Numerics;
 using BerryBrute.Engine;
+using BerryBrute.Engine.Levels;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.Player;
 using BerryBrute.Game.Util;
-using BerryBrute.Engine.Levels;
 
 /// <summary>
-/// A bush with a berry that flies to the creature along an arc that follows it, is eaten on
-/// arrival and springs back to its place empty until the spawner refills it.
+/// A bush with a berry that turns on the spot. Touched by the creature, caught by its berry
+/// search or thrown by the dying building it stands on, the berry flies to the creature along an
+/// arc that follows it, is eaten on arrival and the bush springs back to its place empty until
+/// the spawner refills it (never, with finite punches).
 /// </summary>
+[RequiresInScene(typeof(BerriesSpawner))]
+[RequiresInScene(typeof(ParticlesManager))]
 public sealed class BerryBush : Behaviour
 {
+    /// <summary>The run-report counter of eaten berries.</summary>
+    public const string BerriesEatenCounter = "berriesEaten";
+
     /// <summary>The berry; shown while the bush can be eaten.</summary>
     public SceneObject? berryGO;
 
@@ -26,7 +34,9 @@ public sealed class BerryBush : Behaviour
     /// <summary>Turning speed about the bush's up axis, degrees per second.</summary>
     public float rotateSpeed = 125f;
 
+    /// <summary>Whether the bush can be caught now.</summary>
     public bool isPickupable;
+
     public int currentIndex;
 
     /// <summary>Points of the flight path, which is also the number of frames a flight takes.</summary>
@@ -35,13 +45,52 @@ public sealed class BerryBush : Behaviour
     public Transform? startParent;
     public Vector3 startPosition;
 
+    protected override void Start()
+    {
+        RandomBerry();
+        BerriesSpawner.instance.Add(this);
+        isPickupable = true;
+        startParent = Transform.Parent;
+        startPosition = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        var t = Transform;
+        t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateSpeed * Time.DeltaTime * Rotation3.Deg2Rad);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!isPickupable) return;
+        var player = other.SceneObject.GetComponent<Player>();
+        if (player is not null) Catch(player);
+    }
+
+    /// <summary>Starts the flight to <paramref name="player"/> when the bush can be caught: the
+    /// bush rides along under the creature. Nothing otherwise.</summary>
+    public void Catch(Player player)
+    {
+        if (!isPickupable) return;
+        // The volume would join the creature's body while the bush rides under it.
+        SetTrigger(false);
+        Transform.SetParent(player.Transform, worldPositionStays: true);
+        StartRoutine(JumpTo(player));
+        isPickupable = false;
+    }
+
     /// <summary>
     /// The flight to <paramref name="player"/>: one point further along the arc each frame, the
     /// arc rebuilt every frame from the creature's position and height while its start stays
-    /// fixed; eaten in the frame it reaches the point above the creature.
+    /// fixed; eaten in the frame it reaches the point above the creature. A bush that is not
+    /// pickupable when the flight would begin (already eaten, or already on its way) stays put:
+    /// the throw of a dying building feeds a full bush once and an empty one not at all, and the
+    /// berry search cannot catch a thrown bush a second time in the air.
     /// </summary>
     public IEnumerator JumpTo(Player player)
     {
+        if (!isPickupable) yield break;
+        isPickupable = false;
         var rule = GameRule.instance;
         if (rule is not null && rule.useGameRules) rule.PickupFood();
         var start = Transform.Position;
@@ -54,11 +103,11 @@ public sealed class BerryBush : Behaviour
         yield return null;
         while (true)
         {
-            // Only the next point of the fresh path is needed; it is computed as the path would hold it.
             int count = nodes;
             if (count <= 0) break;
+            // Only point `index` of the fresh path is needed: computed as CreatePath computes it.
             PathEnds(player, start, out var pointB, out var pointC);
-            Transform.Position = Curve(start, pointB, pointC, (index + 1) / (float)count);
+            Transform.Position = PathPoint(start, pointB, pointC, index, count);
             index++;
             if (index >= count) break;
             yield return null;
@@ -67,11 +116,12 @@ public sealed class BerryBush : Behaviour
     }
 
     /// <summary><paramref name="nodes"/> points along the arc from <paramref name="pointA"/>
-    /// over <paramref name="pointB"/> to <paramref name="pointC"/>: point k at (k + 1) / nodes.</summary>
+    /// over <paramref name="pointB"/> to <paramref name="pointC"/>: point k at s = (k + 1) / nodes,
+    /// so the first lies one step along and the last is <paramref name="pointC"/>. Empty for 0 nodes.</summary>
     public Vector3[] CreatePath(Vector3 pointA, Vector3 pointB, Vector3 pointC, int nodes)
     {
         var path = new Vector3[System.Math.Max(0, nodes)];
-        for (int k = 0; k < path.Length; k++) path[k] = Curve(pointA, pointB, pointC, (k + 1) / (float)nodes);
+        for (int k = 0; k < path.Length; k++) path[k] = PathPoint(pointA, pointB, pointC, k, nodes);
         return path;
     }
 
@@ -83,6 +133,8 @@ public sealed class BerryBush : Behaviour
         RandomBerry();
         berryGO?.SetActive(true);
     }
+
+    static Vector3 PathPoint(Vector3 a, Vector3 b, Vector3 c, int k, int nodes) => Curve(a, b, c, (k + 1) / (float)nodes);
 
     static void PathEnds(Player player, Vector3 start, out Vector3 pointB, out Vector3 pointC)
     {
@@ -103,6 +155,7 @@ public sealed class BerryBush : Behaviour
     void Collect()
     {
         ParticlesManager.instance.Spawn(ParticleType.Berry, Transform.Position, Vector3.Zero, null);
+        World?.Count(BerriesEatenCounter);
         var player = Player.instance;
         if (player.attack.finitePunches) player.growth.Feed(berryValue);
         else BerriesSpawner.instance.OnCollect(this, berryValue);
@@ -110,6 +163,13 @@ public sealed class BerryBush : Behaviour
         isPickupable = false;
         Transform.SetParent(startParent, worldPositionStays: true);
         Transform.Position = startPosition;
+        SetTrigger(true);
+    }
+
+    void SetTrigger(bool value)
+    {
+        var trigger = GetComponent<Collider>();
+        if (trigger is not null) trigger.Enabled = value;
     }
 
     void RandomBerry()

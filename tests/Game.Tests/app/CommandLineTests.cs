@@ -62,6 +62,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(12, root.GetProperty("buildingsLeft").GetInt32());
         Assert.Equal(0, root.GetProperty("punchesLanded").GetInt32());
+        Assert.Equal(0, root.GetProperty("berriesEaten").GetInt32());
+        Assert.Equal(0, root.GetProperty("stage").GetInt32());
         Assert.Equal(0, root.GetProperty("kills").GetInt32());
         Assert.True(root.GetProperty("peopleAlive").GetInt32() >= 0);
         Assert.True(root.GetProperty("bulletsFired").GetInt32() >= 0);
@@ -148,9 +150,9 @@ public sealed class CommandLineTests : IDisposable
 
     public static TheoryData<string, string> BrokenFirstLevels => new()
     {
-        // A level file leads to the files or to the first generated town after them: 0 to 3.
-        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 4 scenes (0 to 3)" },
-        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 4 scenes (0 to 3)" },
+        // A level file leads to the files or to the first generated town after them: 0 to 4.
+        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 5 scenes (0 to 4)" },
+        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 5 scenes (0 to 4)" },
         { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
         { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
     };
@@ -248,5 +250,41 @@ public sealed class CommandLineTests : IDisposable
         var (code, stdout, _) = Run("--list-levels");
         Assert.Equal(0, code);
         Assert.StartsWith("1\t0\t01-first-town.json\tFirst Town", stdout);
+    }
+
+    [Fact]
+    public void ToolOptionsAreKeptInTheirOrder()
+    {
+        var o = OptionParser.Parse(["--tool", "A/B.C", "--headless", "--tool", "asset:Town Palette.Apply"]);
+        Assert.Equal(["A/B.C", "asset:Town Palette.Apply"], o.Tools);
+        Assert.Empty(OptionParser.Parse([]).Tools);
+        Assert.Contains("--tool OP", OptionParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("Building Plot/CriarPredio.criarPredio")]
+    [InlineData("asset:Town Palette.Apply")]
+    [InlineData("asset:Autumn Palette.Load")]
+    public void AToolOperationRunsAfterTheLevelLoads(string tool)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"), "--tool", tool);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("0 errors", stdout);
+    }
+
+    [Theory]
+    [InlineData("Nowhere/CriarPredio.criarPredio", "no object is at 'Nowhere'")]
+    [InlineData("Building Plot/CriarPredio.criarAndar", "CriarPredio has no tool operation 'criarAndar'")]
+    [InlineData("Building Plot/CriarPredio.Destroy", "CriarPredio has no tool operation 'Destroy'")]
+    [InlineData("Building Plot/Placer.Place", "'Building Plot' has no component Placer")]
+    [InlineData("asset:Winter Palette.Apply", "no data asset is named 'Winter Palette'")]
+    [InlineData("criarPredio", "expected \"Object/ComponentType.Method\"")]
+    public void AnUnknownOrUnmarkedToolFailsWithAReasonAndExitsOne(string tool, string reason)
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(dir, "data"), "--tool", tool);
+        Assert.Equal(1, code);
+        Assert.Contains($"berry-brute: tool '{tool}'", stderr);
+        Assert.Contains(reason, stderr);
+        Assert.Empty(stdout);
     }
 }

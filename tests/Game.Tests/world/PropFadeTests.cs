@@ -13,7 +13,7 @@ using BerryBrute.Game.Town;
 /// to the camera that it would fill the screen, and comes back once the view is clear.</summary>
 public sealed class PropFadeTests
 {
-    static (CreatureLevel Level, SceneObject Tree) Scene(string template, Vector3 treeAt)
+    static (CreatureLevel Level, SceneObject Tree, TemplateRegistry Registry) Scene(string template, Vector3 treeAt)
     {
         var level = new CreatureLevel();
         level.growth.Set("starveTime", 1e6f);
@@ -24,11 +24,11 @@ public sealed class PropFadeTests
         level.camera.Transform.Position = new Vector3(0f, 17f, -15f);
         level.camera.Transform.Rotation = Rotation3.Euler(48f, 0f, 0f);
         var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         var tree = level.world.Instantiate(registry.Get(template));
         tree.Transform.Position = treeAt;
         level.host.Step();
-        return (level, tree);
+        return (level, tree, registry);
     }
 
     static float DrawnAlpha(SceneObject tree)
@@ -53,7 +53,7 @@ public sealed class PropFadeTests
     [InlineData("Pine", -12f, -4f, false)]  // off to the side, in front
     public void ATreeFadesOnlyWhileItHidesTheView(string template, float x, float z, bool faded)
     {
-        var (level, tree) = Scene(template, new Vector3(x, 0f, z));
+        var (level, tree, _) = Scene(template, new Vector3(x, 0f, z));
         level.host.StepSeconds(1f);
 
         var fade = tree.GetComponent<PropFade>()!;
@@ -63,7 +63,7 @@ public sealed class PropFadeTests
     [Fact]
     public void AFadedTreeComesBackOnceTheCreatureWalksOn()
     {
-        var (level, tree) = Scene("Tree", new Vector3(0f, 0f, -2.5f));
+        var (level, tree, registry) = Scene("Tree", new Vector3(0f, 0f, -2.5f));
         level.host.StepSeconds(1f);
         Assert.True(DrawnAlpha(tree) < 0.5f);
 
@@ -73,8 +73,6 @@ public sealed class PropFadeTests
 
         Assert.Equal(1f, DrawnAlpha(tree));
         // Clear again, it shows the template's shared materials, untouched.
-        var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
         var shown = new List<MeshRenderer>();
         tree.GetComponentsInChildren(shown);
         var template = new List<MeshRenderer>();

@@ -22,7 +22,7 @@ public sealed class TownBoundsTests
         PhysicsSystem.Install(level.world);
         level.growth.Set("starveTime", 1e6f);
         var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         var ground = level.world.Instantiate(registry.Get("Ground"));
         if (groundScale != default) ground.Transform.LocalScale = groundScale;
         level.body.useGravity = false;

@@ -15,7 +15,7 @@ public sealed class WaterTests
     static SceneObject Pond(World world, Vector3 position, Vector3 scale, float yaw = 0f)
     {
         var registry = new TemplateRegistry();
-        TownTemplates.Register(registry);
+        TownTemplates.Register(registry, new Palette());
         var pond = world.Instantiate(registry.Get("Pond"));
         pond.Transform.Position = position;
         pond.Transform.LocalScale = scale;
