@@ -1,6 +1,7 @@
 namespace BerryBrute.Game.Content;
 
 using System.Numerics;
+using System.Text.Json.Nodes;
 
 sealed partial class TownPlan
 {
@@ -87,6 +88,7 @@ sealed partial class TownPlan
     void HouseBlock(Vector2 corner, int wanted, (BuildingTemplates.Kind Kind, float Weight)[] choices)
     {
         var yard = new List<Rect>(TownSize.PerBlock);
+        int objectsBefore = objects.Count, buildingsBefore = buildings.Count;
         // The corners in a seeded order: south-west, south-east, north-west, north-east by bits.
         Span<int> order = [0, 1, 2, 3];
         for (int i = 3; i > 0; i--)
@@ -103,8 +105,9 @@ sealed partial class TownPlan
             for (int tries = 0; tries < 8 && !placed; tries++)
             {
                 var kind = Pick(choices);
-                // A long building fills its side of the yard: none where four are wanted.
-                if (wanted >= TownSize.PerBlock && Math.Max(kind.Width, kind.Depth) > Yard - Gap - 4) continue;
+                // A long building fills its side of the yard: it goes in first, where three at
+                // most are wanted, and leaves the two corners off its side for the others.
+                if ((wanted >= TownSize.PerBlock || yard.Count > 0) && Math.Max(kind.Width, kind.Depth) > Yard - Gap - 4) continue;
                 placed = TryPlace(kind, rng.Range(0, 4), corner, at, wanted, yard);
             }
             for (int tries = 0; tries < choices.Length && !placed; tries++)
@@ -112,6 +115,18 @@ sealed partial class TownPlan
                 var kind = choices[(tries + at) % choices.Length].Kind;
                 if (kind.Width == 4 && kind.Depth == 4) placed = TryPlace(kind, 0, corner, at, wanted, yard);
             }
+        }
+        if (yard.Count < wanted)
+        {
+            // The mix did not fit: small buildings, one a corner, always do (4 + 4 leaves the gap).
+            objects.RemoveRange(objectsBefore, objects.Count - objectsBefore);
+            buildings.RemoveRange(buildingsBefore, buildings.Count - buildingsBefore);
+            yard.Clear();
+            var small = new List<BuildingTemplates.Kind>();
+            foreach (var c in choices)
+                if (c.Kind.Width == 4 && c.Kind.Depth == 4) small.Add(c.Kind);
+            for (int i = 0; i < wanted && i < order.Length; i++)
+                TryPlace(small[rng.Range(0, small.Count)], 0, corner, order[i], TownSize.PerBlock, yard);
         }
         // What the buildings leave of the yard's middle: a tree, or now and then a rock.
         var middle = Rect.Around(corner.X + Yard / 2f, corner.Y + Yard / 2f, 1.5f, 1.5f);
@@ -121,7 +136,8 @@ sealed partial class TownPlan
         if (open)
         {
             var at = new Vector2(corner.X + Yard / 2f, corner.Y + Yard / 2f);
-            if (rng.Value < 0.7f) Tree(at);
+            // Berries stand on the pavements, on the way from one building to the next.
+            if (rng.Value < 0.8f) Tree(at);
             else Add("Rock", "Rock", new Vector3(at.X, 0, at.Y), rng.Range(0, 360));
         }
     }
@@ -201,6 +217,16 @@ sealed partial class TownPlan
             Tree(new Vector2(corner.X + ((i & 1) == 0 ? 0.8f : Yard - 0.8f), corner.Y + ((i & 2) == 0 ? 0.8f : Yard - 0.8f)));
     }
 
+    /// <summary>A berry bush standing on the ground at <paramref name="at"/>.</summary>
+    void Bush(Vector2 at)
+    {
+        // A bush of the street is worth a few of the hand-made towns' (5 each): the few there are
+        // fill the creature up rather than keep it walking from one to the next.
+        Add(FoodTemplates.BerryBushName, "Berry Bush " + Text(nextId), new Vector3(at.X, 0, at.Y), rng.Range(0, 360), id: NewId("bush"),
+            components: new JsonObject { ["BerryBush"] = new JsonObject { ["berryValue"] = 25 } });
+        bushes.Add(at);
+    }
+
     /// <summary>A tree or a pine at <paramref name="at"/>, unless another tree stands within 3
     /// units; whether one was planted.</summary>
     bool Tree(Vector2 at)
@@ -243,6 +269,18 @@ sealed partial class TownPlan
                 Add("Lamp", "Lamp", new Vector3(x - 4.4f, 0, z));
                 Add("Lamp", "Lamp", new Vector3(x + 4.4f, 0, z), 180);
             }
+        // Four berry bushes on the pavements of avenues, between the kerb and the yards; the rest
+        // of the town's berries grow on its roofs.
+        for (int k = 0; k < 4; k++)
+        {
+            int i = rng.Range(0, size.Columns + 1), j = rng.Range(0, size.Rows);
+            float side = rng.Value < 0.5f ? -1f : 1f;
+            var at = new Vector2(WestLine + i * Pitch + side * (StreetHalf + 0.9f), SouthLine + j * Pitch + Pitch / 2f + rng.Range(-4, 5));
+            bool clear = true;
+            foreach (var b in bushes)
+                if (Vector2.DistanceSquared(b, at) < 9f) { clear = false; break; }
+            if (clear && Vector2.Distance(at, new Vector2(Spawn.X, Spawn.Z)) > 8f) Bush(at);
+        }
         // Lamps along the road in.
         Add("Lamp", "Lamp", new Vector3(ApproachX - 4.4f, 0, SouthLine - 10f));
         Add("Lamp", "Lamp", new Vector3(ApproachX + 4.4f, 0, SouthLine - 10f), 180);

@@ -86,6 +86,23 @@ sealed partial class TownPlan
         }
     }
 
+    // Berries on some roofs without a shooter: thrown to the creature when the building falls.
+    void RoofBushes()
+    {
+        int wanted = Math.Min(2 + size.Number / 3, 8);
+        for (int tries = 0; tries < 4 * wanted && wanted > 0; tries++)
+        {
+            var building = buildings[rng.Range(0, buildings.Count)];
+            if (building.Obj["components"] is not null) continue;
+            var f = building.Footprint;
+            string id = NewId("roofBush");
+            Add(FoodTemplates.BerryBushName, "Roof Berry Bush " + id[8..],
+                new Vector3((f.MinX + f.MaxX) * 0.5f, building.Kind.Height, (f.MinZ + f.MaxZ) * 0.5f), id: id);
+            building.Obj["components"] = new JsonObject { ["Building"] = new JsonObject { ["connectedBerryBush"] = "@" + id } };
+            wanted--;
+        }
+    }
+
     /// <summary>A point on the asphalt of some street, at least <paramref name="clear"/> units
     /// from the creature's start and 3 from everyone placed so far.</summary>
     Vector2 StreetPoint(float clear)

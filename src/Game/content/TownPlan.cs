@@ -47,6 +47,8 @@ sealed partial class TownPlan
     readonly List<Vector2> people = new();
     // Where trees stand (they are solid): nothing else solid comes this close.
     readonly List<Vector2> trees = new();
+    // Where berry bushes stand on the ground.
+    readonly List<Vector2> bushes = new();
     int nextId;
 
     /// <summary>A building in the plan: its object, template, world footprint and id.</summary>
@@ -88,6 +90,7 @@ sealed partial class TownPlan
         Blocks();
         Outskirts();
         People();
+        RoofBushes();
         Spawner();
         return Write();
     }
@@ -196,6 +199,18 @@ sealed partial class TownPlan
         {
             ["CameraShake"] = new JsonObject(),
             ["Camera"] = new JsonObject { ["isMain"] = true, ["fieldOfView"] = 55, ["backgroundColor"] = Numbers(0.62f, 0.82f, 0.96f) },
+        });
+        // Bushes grow again slowly: a town's few berries are a snack on the way, not a meal to
+        // stand at while the street shoots.
+        Add(null, "Berries Spawner", id: "berries", components: new JsonObject
+        {
+            ["BerriesSpawner"] = new JsonObject { ["player"] = "@player", ["berrySpawnTime"] = 15 },
+        });
+        // The materials are shared by every level: each town names its colours, most in the
+        // town's own, some in autumn's.
+        Add(null, "Level Palette", components: new JsonObject
+        {
+            ["LevelPalette"] = new JsonObject { ["palette"] = rng.Value < 0.3f ? "Autumn Palette" : "Town Palette" },
         });
         // The sun stands a little differently over every town.
         Add("Sun", id: "sun")["rotation"] = Numbers(rng.Range(46f, 60f), rng.Range(-70f, 10f), 0);

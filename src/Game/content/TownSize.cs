@@ -53,12 +53,12 @@ public readonly record struct TownSize(
             Rows: rows,
             Buildings: buildings,
             Parks: parks,
-            LonePeople: Math.Min(3 + n / 2, 12),
+            LonePeople: Math.Min(2 + n / 3, 12),
             WaitingPeople: Math.Min(1 + n / 4, 6),
             Groups: Math.Min(1 + n / 5, 5),
             RoofShooters: Math.Min(1 + n / 3, 9),
-            Cooldown: 1.2f - 0.4f * hard,
-            RoofCooldown: 1.6f - 0.5f * hard,
+            Cooldown: 1.4f - 0.5f * hard,
+            RoofCooldown: 1.8f - 0.6f * hard,
             LeaderHealth: 80f + 40f * hard,
             SpawnTime: 25f - 10f * hard);
     }

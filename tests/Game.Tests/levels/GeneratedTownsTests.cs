@@ -92,6 +92,20 @@ public sealed class GeneratedTownsTests
             for (int j = i + 1; j < solids.Count; j++)
                 Assert.False(solids[i].Box.Overlaps(solids[j].Box), $"{solids[i].What} {solids[i].Box} overlaps {solids[j].What} {solids[j].Box}");
         }
+        // Berry bushes on the ground stand clear of buildings and trees; those on roofs stand on
+        // the roof of the building that throws them.
+        Assert.NotEmpty(town.Bushes);
+        foreach (var bush in town.Bushes)
+            foreach (var (what, box) in solids)
+                Assert.False(Box.Around(bush, 0.8f).Overlaps(box), $"a berry bush at {bush} stands in {what} {box}");
+        Assert.NotEmpty(town.RoofBushes);
+        foreach (var (building, bush) in town.RoofBushes)
+        {
+            var roof = Box.Of(building.Transform, building.GetComponent<BoxCollider>()!);
+            Assert.True(roof.Contains(new Vector2(bush.X, bush.Z)), $"the roof bush of {building.SceneObject.Name} at {bush} is not over its roof {roof}");
+            float top = building.GetComponent<BoxCollider>()!.center.Y + building.GetComponent<BoxCollider>()!.size.Y * 0.5f;
+            Assert.True(MathF.Abs(bush.Y - top) < 0.05f, $"the roof bush of {building.SceneObject.Name} stands at {bush.Y:0.00}, its roof at {top:0.00}");
+        }
         // The creature starts on a street with room round it, and nobody close.
         var start = town.Creature;
         Assert.Contains(town.Streets, s => s.Contains(start));
@@ -211,6 +225,8 @@ public sealed class GeneratedTownsTests
         public readonly List<Box> Streets = new();
         public readonly List<Box> Trees = new();
         public readonly List<Vector2> People = new();
+        public readonly List<Vector2> Bushes = new();
+        public readonly List<(Building Building, Vector3 Bush)> RoofBushes = new();
         public readonly List<Component> all = new();
         public int RoofShooters, Groups;
         public Vector2 Creature;
@@ -229,6 +245,7 @@ public sealed class GeneratedTownsTests
                     People.Add(new Vector2(at.X, at.Z));
                     if (person.mimicTargets is { Length: > 0 }) Groups++;
                 }
+                else if (root.GetComponent<BerryBush>() is not null && at.Y == 0f) Bushes.Add(new Vector2(at.X, at.Z));
                 else if (root.Transform.Find("Asphalt") is { } asphalt)
                 {
                     // A road's kerbs are its edge; a crossing is all asphalt.
@@ -244,6 +261,7 @@ public sealed class GeneratedTownsTests
                 {
                     Buildings.Add((c.SceneObject.Name, Box.Of(c.Transform, collider), building is Bridge));
                     RoofShooters += building.roofPeoples?.Length ?? 0;
+                    if (building.connectedBerryBush is { } bush) RoofBushes.Add((building, bush.Transform.Position));
                 }
                 // Trees are the solid props: a collider and no building.
                 else if (c is BoxCollider box && c.GetComponent<Building>() is null && c.GetComponent<TownBounds>() is null)
@@ -277,6 +295,8 @@ public sealed class GeneratedTownsTests
             }
             return new Box(minX, minZ, maxX, maxZ);
         }
+
+        public static Box Around(Vector2 p, float half) => new(p.X - half, p.Y - half, p.X + half, p.Y + half);
 
         public Box Union(Box o) => new(MathF.Min(MinX, o.MinX), MathF.Min(MinZ, o.MinZ), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxZ, o.MaxZ));
 
