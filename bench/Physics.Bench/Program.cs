@@ -7,6 +7,7 @@ using BerryBrute.Engine.Physics;
 // Step cost of the physics world in the shapes a level takes: thousands of building fragments
 // waiting kinematic (asleep), against a couple of thousand dynamic bodies tumbling.
 // Run in Release: dotnet run -c Release --project bench/Physics.Bench [steps]
+if (args.Length > 0 && args[0] == "threads") { ThreadCost.Run(args[1..]); return; }
 int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 300;
 Console.WriteLine($"physics step cost, {steps} steps of 0.02 s each (the frames of 1/120 s that take one), medians (ms)");
 

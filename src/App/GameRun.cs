@@ -60,6 +60,11 @@ public sealed class GameRun
     /// "regular"); a replay solves them the same way.</summary>
     public const string PhysicsFact = "physics";
 
+    /// <summary>Generation-2 collections the process had made when the run started.</summary>
+    public int Gen2AtStart { get; } = GC.CollectionCount(2);
+    /// <summary>Draw calls per frame of the window (median, most); none when run headless.</summary>
+    public (int Median, int Max)? DrawCalls { get; set; }
+
     /// <summary>Frames the world has run, whichever host ran them.</summary>
     public int Frames => World.Clock.FrameCount;
 

@@ -19,6 +19,8 @@ public static class OptionParser
                               shows, presses continue: the build list plays, then
                               generated town after town
           --screenshot FILE   save a PNG of the last frame (windowed)
+          --show-fps          draw a frame-time overlay: frames per second, frame time,
+                              draw calls (windowed)
           --report FILE       write the run's facts as JSON
           --record FILE       record the game (seed, level, options, every frame's
                               time and input) into FILE, for --replay
@@ -65,6 +67,7 @@ public static class OptionParser
                 "--data-dir" => o with { DataDirectory = NonEmpty(arg, Value()) },
                 "--autoplay" => o with { Autoplay = true },
                 "--screenshot" => o with { Screenshot = NonEmpty(arg, Value()) },
+                "--show-fps" => o with { ShowFps = true },
                 "--report" => o with { Report = NonEmpty(arg, Value()) },
                 "--record" => o with { Record = NonEmpty(arg, Value()) },
                 "--replay" => o with { Replay = NonEmpty(arg, Value()) },

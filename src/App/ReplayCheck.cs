@@ -8,11 +8,29 @@ using System.Text.Json.Nodes;
 /// </summary>
 public static class ReplayCheck
 {
-    /// <summary>Whether a report key measures time spent on this machine (a name ending in "Ms",
-    /// such as a frame's milliseconds, or one holding "timing"): such keys are not compared.
-    /// Game time ("seconds") is the game's and is compared.</summary>
+    /// <summary>Report keys that count what this machine and runtime did rather than what the game
+    /// did: the collector's generation-2 collections, and the window's draw calls (a replay may be
+    /// headless).</summary>
+    static readonly string[] MachineCounts = ["gcGen2", "drawCalls"];
+
+    /// <summary>Whether a report key measures this machine: time spent (a name with the word "Ms"
+    /// in it, such as "frameMsMedian" or "loadMs", or one holding "timing") or one of the
+    /// machine's counts. Such keys are not compared. Game time ("seconds") is the game's and is
+    /// compared.</summary>
     public static bool IsTimingKey(string key) =>
-        key.EndsWith("Ms", StringComparison.Ordinal) || key.Contains("timing", StringComparison.OrdinalIgnoreCase);
+        HasMsWord(key) || key.Contains("timing", StringComparison.OrdinalIgnoreCase)
+        || Array.IndexOf(MachineCounts, key) >= 0;
+
+    // "Ms" as a word of a camelCase name: followed by the name's end or the next word's capital.
+    static bool HasMsWord(string key)
+    {
+        for (int i = key.IndexOf("Ms", StringComparison.Ordinal); i >= 0; i = key.IndexOf("Ms", i + 1, StringComparison.Ordinal))
+        {
+            int after = i + 2;
+            if (after == key.Length || char.IsUpper(key[after])) return true;
+        }
+        return false;
+    }
 
     /// <summary>The keys whose values differ, as "key: recorded A, replayed B" (nested keys
     /// written "creature.x"); none when the replay reproduced the recorded game. A recording

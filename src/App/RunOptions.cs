@@ -14,6 +14,9 @@ public sealed record RunOptions
     public string? DataDirectory { get; init; }
     public bool Autoplay { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Draw the frame-time overlay (windowed).</summary>
+    public bool ShowFps { get; init; }
     public string? Report { get; init; }
 
     /// <summary>Records the game's seed, options and input into this file (see <see cref="Engine.Input.InputRecording"/>).</summary>

@@ -34,6 +34,8 @@ public sealed class RunReport
 
     /// <summary>Berries that reached the creature and were eaten.</summary>
     public int BerriesEaten { get; init; }
+    /// <summary>Draw calls per frame of the window; none when run headless.</summary>
+    public (int Median, int Max)? DrawCalls { get; init; }
 
     /// <summary>Things that fell below the kill depth and were brought back or taken out.</summary>
     public int FellOut { get; init; }
@@ -46,6 +48,14 @@ public sealed class RunReport
 
     /// <summary>The creature's feed, scale, place and model stage (0 for the first body).</summary>
     public sealed record CreatureFacts(float Feed, float Scale, Vector3 Position, int Stage = 0);
+
+    /// <summary>Median and 99th percentile of the frames' game-loop CPU time (no waiting for the
+    /// display or the frame cap), milliseconds.</summary>
+    public double FrameMsMedian { get; init; }
+    public double FrameMsP99 { get; init; }
+
+    /// <summary>Generation-2 garbage collections since the run started.</summary>
+    public int GcGen2 { get; init; }
 
     public static RunReport Of(GameRun run)
     {
@@ -74,6 +84,7 @@ public sealed class RunReport
             Creature = creature,
             People = people,
             BuildingsLeft = buildingsLeft,
+            DrawCalls = run.DrawCalls,
             PunchesLanded = world.Counters.GetValueOrDefault("punchesLanded"),
             BerriesEaten = world.Counters.GetValueOrDefault(BerryBush.BerriesEatenCounter),
             FellOut = world.Counters.GetValueOrDefault(OutOfWorld.FellOutCounter),
@@ -83,6 +94,9 @@ public sealed class RunReport
             State = stopped ? "Stop" : "Play",
             Won = won,
             Frames = run.Frames,
+            FrameMsMedian = world.FrameTimes.MedianMs,
+            FrameMsP99 = world.FrameTimes.P99Ms,
+            GcGen2 = GC.CollectionCount(2) - run.Gen2AtStart,
             Seconds = world.Clock.ElapsedTime,
             Errors = world.Errors.Count,
             ErrorMessages = world.Errors.Lines.Take(10).ToArray(),
@@ -130,7 +144,9 @@ public sealed class RunReport
     /// <summary>Error-log lines of the run plus the report's own <see cref="NumberProblems"/>.</summary>
     public int TotalErrors => Errors + NumberProblems.Count;
 
-    /// <summary>One line: level, result, frames, time, buildings left, people killed, errors.</summary>
+    /// <summary>One line: level, result, frames, time, buildings left, people killed, errors. It
+    /// tells only of the game, so a replay prints the recorded game's line; the machine's figures
+    /// (frame times, collections) are in the JSON report.</summary>
     public string Summary()
     {
         string result = Won switch { true => "won", false => "lost", null => "playing" };
@@ -232,6 +248,16 @@ public sealed class RunReport
             Number(w, "x", c.Position.X, 3);
             Number(w, "y", c.Position.Y, 3);
             Number(w, "z", c.Position.Z, 3);
+            w.WriteEndObject();
+        }
+        Number(w, "frameMsMedian", FrameMsMedian, 3);
+        Number(w, "frameMsP99", FrameMsP99, 3);
+        w.WriteNumber("gcGen2", GcGen2);
+        if (DrawCalls is { } calls)
+        {
+            w.WriteStartObject("drawCalls");
+            w.WriteNumber("median", calls.Median);
+            w.WriteNumber("max", calls.Max);
             w.WriteEndObject();
         }
         w.WriteNumber("errors", TotalErrors);

@@ -12,7 +12,7 @@ public static class WindowedHost
         WindowHost host;
         try
         {
-            host = WindowHost.Open(run.World, new WindowHostOptions { Icon = GameIcon.Draw(), IconSize = GameIcon.Size });
+            host = WindowHost.Open(run.World, WindowOptions(run));
         }
         catch (WindowUnavailableException e)
         {
@@ -23,6 +23,8 @@ public static class WindowedHost
         {
             Func<World, float>? playback = run.Replay is { } replay ? replay.Feed : null;
             var result = host.Run(_ => run.LimitReached || run.World.QuitRequested, run.Options.Screenshot, playback);
+            var calls = host.Renderer.DrawCallHistory;
+            if (calls.Frames > 0) run.DrawCalls = (calls.Median, calls.Max);
             if (run.Options.Screenshot is string path && !result.ScreenshotSaved)
             {
                 stderr.WriteLine($"berry-brute: the screenshot could not be saved to {path}");
@@ -31,4 +33,7 @@ public static class WindowedHost
         }
         return 0;
     }
+
+    /// <summary>How the window of <paramref name="run"/> opens.</summary>
+    public static WindowHostOptions WindowOptions(GameRun run) => DisplaySettings.WindowOptions(run.World, run.Options);
 }

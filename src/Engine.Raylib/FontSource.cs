@@ -40,6 +40,7 @@ internal sealed class FontSource : IDisposable
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             Font = font;
             owned = true;
+            DrawShapesFromAtlas(font);
             return;
         }
         Font = GetFontDefault();
@@ -47,11 +48,44 @@ internal sealed class FontSource : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Shapes are drawn with the white corner of the font's atlas, so a run of shapes
+    /// and texts is one draw call instead of one per change between them.</summary>
+    public bool ShapesShareTheAtlas { get; private set; }
+
+    // raylib leaves a 3 × 3 white square in the bottom-right corner of the atlases it makes for
+    // drawing shapes from; its middle texel is white whatever the filtering. Checked, not assumed:
+    // without it shapes keep raylib's own white texture.
+    void DrawShapesFromAtlas(Font font)
+    {
+        var atlas = LoadImageFromTexture(font.Texture);
+        try
+        {
+            int w = atlas.Width, h = atlas.Height;
+            if (w < 4 || h < 4) return;
+            for (int y = h - 3; y < h; y++)
+                for (int x = w - 3; x < w; x++)
+                {
+                    var c = GetImageColor(atlas, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                }
+            SetShapesTexture(font.Texture, new Rectangle(w - 2, h - 2, 1, 1));
+            ShapesShareTheAtlas = true;
+        }
+        finally
+        {
+            UnloadImage(atlas);
+        }
+    }
+
     /// <summary>Gap between letters for a font size, pixels.</summary>
     public float Spacing(float fontSize) => owned ? 0f : fontSize / 10f;
 
     public void Dispose()
     {
-        if (owned) UnloadFont(Font);
+        if (!owned) return;
+        // Shapes must not go on drawing from a texture that is gone.
+        if (ShapesShareTheAtlas)
+            SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        UnloadFont(Font);
     }
 }

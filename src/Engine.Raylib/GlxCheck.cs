@@ -21,6 +21,8 @@ internal static unsafe class GlxCheck
     const int GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 0x1;
 
     internal const string ProfileExtension = "GLX_ARB_create_context_profile";
+    internal const string QueryRendererExtension = "GLX_MESA_query_renderer";
+    const int GlxRendererAcceleratedMesa = 0x8186;
 
     // Set by the X error handler while a context is being created.
     static int xErrors;
@@ -87,6 +89,30 @@ internal static unsafe class GlxCheck
         _ = X11Display.XSetErrorHandler(previous);
         _ = X11Display.XFree(configs);
         return made ? null : "The display's OpenGL cannot make an OpenGL 3.3 core context";
+    }
+
+    /// <summary>
+    /// Whether the display's OpenGL draws on a graphics card (true) or in software on the
+    /// processor (false, e.g. Mesa's llvmpipe under a virtual display); null when the display
+    /// cannot say (no Mesa renderer query), which is taken for hardware. Asked before any context
+    /// exists, so the window can be opened with the anti-aliasing the renderer can afford.
+    /// </summary>
+    public static bool? Accelerated(X11Display display)
+    {
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx)) return null;
+        var extensionsString = (delegate* unmanaged<IntPtr, int, IntPtr>)Export(glx, "glXQueryExtensionsString");
+        var getProcAddress = (delegate* unmanaged<byte*, IntPtr>)Export(glx, "glXGetProcAddressARB");
+        if (extensionsString == null || getProcAddress == null) return null;
+        IntPtr dpy = display.Handle;
+        int screen = display.DefaultScreen;
+        if (!HasExtension(Marshal.PtrToStringUTF8(extensionsString(dpy, screen)), QueryRendererExtension)) return null;
+        delegate* unmanaged<IntPtr, int, int, int, uint*, int> queryInteger;
+        fixed (byte* name = "glXQueryRendererIntegerMESA\0"u8)
+            queryInteger = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)getProcAddress(name);
+        if (queryInteger == null) return null;
+        uint accelerated = 0;
+        if (queryInteger(dpy, screen, 0, GlxRendererAcceleratedMesa, &accelerated) == 0) return null;
+        return accelerated != 0;
     }
 
     /// <summary>Null when GLX <paramref name="major"/>.<paramref name="minor"/> is at least the 1.3

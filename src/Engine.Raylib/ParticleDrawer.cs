@@ -25,7 +25,7 @@ public static class ParticleDrawer
         return simulation is not null && (simulation.Systems.Length > 0 || simulation.Trails.Length > 0);
     }
 
-    public static void Draw(World world, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
+    internal static void Draw(World world, DrawCallCounter calls, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
     {
         var simulation = world.GetSystem<ParticleSimulation>();
         if (simulation is null) return;
@@ -33,29 +33,29 @@ public static class ParticleDrawer
         var trails = simulation.Trails;
         if (systems.Length == 0 && trails.Length == 0) return;
 
-        Rlgl.DrawRenderBatchActive();
+        calls.Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
-        for (int s = 0; s < systems.Length; s++) DrawSystem(systems[s], cameraRight, cameraUp);
+        for (int s = 0; s < systems.Length; s++) DrawSystem(systems[s], calls, cameraRight, cameraUp);
         double now = world.Clock.TimeAsDouble;
-        for (int t = 0; t < trails.Length; t++) DrawTrail(trails[t], cameraPosition, now);
+        for (int t = 0; t < trails.Length; t++) DrawTrail(trails[t], calls, cameraPosition, now);
 
-        Rlgl.DrawRenderBatchActive();
+        calls.Flush();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void DrawSystem(ParticleSystem system, Vector3 right, Vector3 up)
+    static void DrawSystem(ParticleSystem system, DrawCallCounter calls, Vector3 right, Vector3 up)
     {
         var particles = system.Particles;
         int i = 0;
         while (i < particles.Length)
         {
             int end = Math.Min(particles.Length, i + ChunkVertices / 4);
-            Rlgl.CheckRenderBatchLimit((end - i) * 4);
+            calls.EnsureRoom((end - i) * 4);
             Rlgl.Begin((int)DrawMode.Quads);
             for (; i < end; i++)
             {
@@ -74,11 +74,11 @@ public static class ParticleDrawer
         }
     }
 
-    static void DrawTrail(TrailRenderer trail, Vector3 cameraPosition, double now)
+    static void DrawTrail(TrailRenderer trail, DrawCallCounter calls, Vector3 cameraPosition, double now)
     {
         int count = trail.PointCount;
         if (count == 0) return;
-        Rlgl.CheckRenderBatchLimit(count * 6);
+        calls.EnsureRoom(count * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
         // From the head (the object now) back to the oldest point; each segment is a quad whose
         // width runs along the trail's width-by-age.

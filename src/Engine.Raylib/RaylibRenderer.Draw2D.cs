@@ -129,7 +129,11 @@ public sealed partial class RaylibRenderer
         }
 
         bool clip = fill < 1f;
-        if (clip) BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+        if (clip)
+        {
+            calls.Flush();
+            BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+        }
         switch (shape)
         {
             case SpriteShape.Circle:
@@ -147,7 +151,11 @@ public sealed partial class RaylibRenderer
                 DrawTurnedStar(centre, half, rotationDegrees, tint);
                 break;
         }
-        if (clip) EndScissorMode();
+        if (clip)
+        {
+            calls.Flush();
+            EndScissorMode();
+        }
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.75f), 16, 96);

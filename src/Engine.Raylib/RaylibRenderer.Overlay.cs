@@ -2,7 +2,6 @@ using System.Numerics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.UI;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using EngineCamera = BerryBrute.Engine.Rendering.Camera;
 
 namespace BerryBrute.Engine.Raylib;
@@ -20,8 +19,6 @@ public sealed partial class RaylibRenderer
     OverlayItem[] overlayItems = new OverlayItem[64];
     bool overlaysChanged;
 
-    Shader vignetteShader;
-    int vignetteResolutionLoc, vignetteColorLoc, vignetteIntensityLoc;
 
     struct OverlayItem
     {
@@ -55,19 +52,6 @@ public sealed partial class RaylibRenderer
             }
     }
 
-    void LoadVignetteShader()
-    {
-        // No vertex source: raylib's default vertex shader places the full-screen rectangle.
-        var fragment = System.Text.Encoding.UTF8.GetBytes(Shaders.VignetteFragment + "\0");
-        unsafe
-        {
-            fixed (byte* fs = fragment) vignetteShader = LoadShaderFromMemory((sbyte*)null, (sbyte*)fs);
-        }
-        vignetteResolutionLoc = GetShaderLocation(vignetteShader, "resolution");
-        vignetteColorLoc = GetShaderLocation(vignetteShader, "vignetteColor");
-        vignetteIntensityLoc = GetShaderLocation(vignetteShader, "intensity");
-    }
-
     /// <summary>World texts and sprites, farthest first, facing the screen and sized by distance.</summary>
     void DrawWorldOverlays(EngineCamera camera, int height)
     {
@@ -92,6 +76,7 @@ public sealed partial class RaylibRenderer
         }
         if (count == 0) return;
         overlayItems.AsSpan(0, count).Sort(farthestFirst);
+        BeginWorldShader(Screen);
         for (int i = 0; i < count; i++)
         {
             ref var item = ref overlayItems[i];
@@ -116,6 +101,7 @@ public sealed partial class RaylibRenderer
                 DrawImage(s.sprite, new Rectangle(screen.X - size.X * 0.5f, screen.Y - size.Y * 0.5f, size.X, size.Y), 0f, s.color, 1f);
             }
         }
+        EndWorldShader();
     }
 
     void AddOverlay(EngineCamera camera, Vector3 position, int index, bool isText, ref int count)
@@ -165,19 +151,5 @@ public sealed partial class RaylibRenderer
                 DrawTextBlock(rect, c.FontSize, c.Alignment, shadow: false);
             }
         }
-    }
-
-    void DrawVignette(int width, int height)
-    {
-        var volume = registry.Volume;
-        var vignette = volume?.profile?.vignette;
-        if (vignette is null || !(vignette.intensity > 0f)) return;
-        SetShaderValue(vignetteShader, vignetteResolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        var c = vignette.color;
-        SetShaderValue(vignetteShader, vignetteColorLoc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        SetShaderValue(vignetteShader, vignetteIntensityLoc, MathF.Min(vignette.intensity, 1f), ShaderUniformDataType.Float);
-        BeginShaderMode(vignetteShader);
-        DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        EndShaderMode();
     }
 }

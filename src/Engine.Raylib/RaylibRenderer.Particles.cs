@@ -13,11 +13,15 @@ public sealed partial class RaylibRenderer
     {
         if (!ParticleDrawer.HasAnythingToDraw(world)) return;
         float aspect = (float)width / height;
+        calls.Flush();
         BeginMode3D(placeholderCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         var t = camera.Transform;
-        ParticleDrawer.Draw(world, t.Position, t.Right, t.Up);
+        BeginWorldShader(new Vector2(width, height), vignette: !scaledFrame);
+        ParticleDrawer.Draw(world, calls, t.Position, t.Right, t.Up);
+        EndWorldShader();
+        calls.Flush();
         EndMode3D();
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer
 
     Shader sceneShader;
     RlMaterial sceneMaterial;
-    int viewPositionLoc, lightDirectionLoc, lightColorLoc, ambientColorLoc, unlitLoc;
+    int lightDirectionLoc, lightColorLoc, ambientColorLoc, unlitLoc;
 
     // BeginMode3D wants a camera; its matrices are replaced by the engine camera's own.
     static readonly Camera3D placeholderCamera = new()
@@ -35,7 +35,6 @@ public sealed partial class RaylibRenderer
         sceneShader = LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
         if (!IsShaderValid(sceneShader)) throw new InvalidOperationException("The scene shader did not compile (OpenGL 3.3 is needed)");
         sceneShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sceneShader, "instanceTransform");
-        viewPositionLoc = GetShaderLocation(sceneShader, "viewPosition");
         lightDirectionLoc = GetShaderLocation(sceneShader, "lightDirection");
         lightColorLoc = GetShaderLocation(sceneShader, "lightColor");
         ambientColorLoc = GetShaderLocation(sceneShader, "ambientColor");
@@ -53,18 +52,17 @@ public sealed partial class RaylibRenderer
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
         var batches = batcher.Batches;
-        if (batches.Count == 0) return;
 
-        var t = camera.Transform;
         var light = registry.Light;
         var lightDirection = light is not null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
         var lightColor = light is not null ? light.color * light.intensity : new Color(0.75f, 0.73f, 0.68f);
         var ambient = registry.AmbientColor;
-        SetShaderValue(sceneShader, viewPositionLoc, t.Position, ShaderUniformDataType.Vec3);
         SetShaderValue(sceneShader, lightDirectionLoc, lightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(sceneShader, lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
         SetShaderValue(sceneShader, ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
 
+        calls.Flush();
+        SetVignette(sceneShader, sceneVignette, new Vector2(width, height), !scaledFrame);
         BeginMode3D(placeholderCamera);
         // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
@@ -78,7 +76,10 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
-                Rlgl.DrawRenderBatchActive();
+                DrawOverlaidPasses();
+                unlit = -1f;
+                cull = CullGlFront;
+                calls.Flush();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
@@ -99,9 +100,12 @@ public sealed partial class RaylibRenderer
             fixed (Matrix4x4* instances = batch.Instances)
                 DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
             SceneDrawCalls++;
+            calls.Direct();
         }
-        if (!depthWrites) Rlgl.EnableDepthMask();
+        if (depthWrites) DrawOverlaidPasses();
+        else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
+        calls.Flush();
         EndMode3D();
     }
 }

@@ -23,10 +23,22 @@ public sealed class WindowHost : IDisposable
     int playbackWidth, playbackHeight;
     bool closed;
 
-    WindowHost(World world, WindowHostOptions options)
+    /// <summary>3D scale picked on software OpenGL when the options leave it to the host.</summary>
+    public const float SoftwareRenderScale = 1f;
+
+    WindowHost(World world, WindowHostOptions options, bool software, bool msaa)
     {
         World = world;
-        Renderer = new RaylibRenderer(world) { ShowFps = options.ShowFps };
+        SoftwareRendering = software;
+        Msaa = msaa;
+        Renderer = new RaylibRenderer(world)
+        {
+            ShowFps = options.ShowFps,
+            RenderScale = PickRenderScale(options.RenderScale, software),
+            // A graphics card works apart from the processor anyway (its driver queues frames);
+            // software OpenGL only overlaps the game's update when the frame is shown late.
+            PresentLate = software,
+        };
         Input = new RaylibInput();
         // No sound card: the mixer keeps counting its voices and the game plays on in silence.
         Audio = RaylibAudio.Open();
@@ -41,6 +53,24 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>The sound card's output of the world's mixer; none when there is no sound card.</summary>
     public RaylibAudio? Audio { get; }
+    /// <summary>OpenGL draws in software on the processor (as under a virtual display).</summary>
+    public bool SoftwareRendering { get; }
+
+    /// <summary>The window was opened with four-sample anti-aliasing.</summary>
+    public bool Msaa { get; }
+
+    /// <summary>Whether a window on OpenGL that is <paramref name="accelerated"/> (true), in
+    /// software (false) or unknown (null, taken for hardware) gets multisampling.</summary>
+    public static bool PickMsaa(AntiAliasing choice, bool? accelerated) => choice switch
+    {
+        AntiAliasing.Off => false,
+        AntiAliasing.Msaa4 => true,
+        _ => accelerated != false,
+    };
+
+    /// <summary>The 3D scale for an asked scale (0 or less: pick; else clamped to 0.5 … 1).</summary>
+    public static float PickRenderScale(float asked, bool software) =>
+        asked > 0f && float.IsFinite(asked) ? Math.Clamp(asked, 0.5f, 1f) : software ? SoftwareRenderScale : 1f;
 
     /// <summary>
     /// Opens the window for <paramref name="world"/>. Throws
@@ -54,10 +84,12 @@ public sealed class WindowHost : IDisposable
         // stays open until raylib has connected too, so the X server never sees its last client
         // leave (and resets) in between.
         X11Display? display = null;
+        bool? accelerated = null;
         if (OperatingSystem.IsLinux())
         {
             display = X11Display.Open(out var problem);
             if (display is not null) problem = GlxCheck.Problem(display);
+            if (display is not null && problem is null) accelerated = GlxCheck.Accelerated(display);
             if (problem is not null)
             {
                 display?.Dispose();
@@ -70,7 +102,7 @@ public sealed class WindowHost : IDisposable
             // raylib's own start-up lines would bury the one line that matters when this fails.
             SetTraceLogLevel(options.VerboseLog ? TraceLogLevel.Info : TraceLogLevel.None);
             var flags = ConfigFlags.ResizableWindow;
-            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            if (PickMsaa(options.AntiAliasing, accelerated)) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
             InitWindow(options.Width, options.Height, options.Title);
         }
@@ -82,7 +114,7 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(320, 180);
         try
         {
-            return new WindowHost(world, options);
+            return new WindowHost(world, options, accelerated == false, PickMsaa(options.AntiAliasing, accelerated));
         }
         catch (InvalidOperationException e)
         {

@@ -228,6 +228,24 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Set while this transform waits for <see cref="DropDestroyedChildren"/>.</summary>
+    internal bool losingChildren;
+
+    /// <summary>Takes every destroyed child out of the list in one pass, keeping the order of the
+    /// others; the children taken out have no parent any more. O(children).</summary>
+    internal void DropDestroyedChildren()
+    {
+        losingChildren = false;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.SceneObject.IsDestroyed) child.parent = null;
+            else children[kept++] = child;
+        }
+        if (kept < children.Count) children.RemoveRange(kept, children.Count - kept);
+    }
+
     internal void DetachFromParentList()
     {
         parent?.children.Remove(this);

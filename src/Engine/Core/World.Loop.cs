@@ -28,6 +28,19 @@ public sealed partial class World
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>CPU time of every frame this world has run (see <see cref="FrameTimeStats"/>).</summary>
+    public FrameTimeStats FrameTimes { get; } = new();
+
+    long frameStartTicks, frameExcludedTicks;
+
+    /// <summary>Leaves <paramref name="ticks"/> (<see cref="System.Diagnostics.Stopwatch"/> ticks)
+    /// out of the frame being run: the window host's wait for the display and the frame cap. Outside
+    /// a frame it does nothing.</summary>
+    public void ExcludeFromFrameTime(long ticks)
+    {
+        if (InFrame) frameExcludedTicks += ticks;
+    }
+
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> (clamped to the clock's maximum):
     /// platform events, physics steps, per-frame hooks, routines, after-all hooks, rendering,
@@ -36,6 +49,8 @@ public sealed partial class World
     public void Frame(float deltaSeconds)
     {
         MakeCurrent();
+        frameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameExcludedTicks = 0;
         InFrame = true;
         var clock = Clock;
         float dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, clock.MaximumDeltaTime);
@@ -113,6 +128,7 @@ public sealed partial class World
         Routines.DropFinished();
         InFrame = false;
         Scenes.ProcessPending();
+        FrameTimes.Record(System.Diagnostics.Stopwatch.GetTimestamp() - frameStartTicks - frameExcludedTicks);
     }
 
     /// <summary>

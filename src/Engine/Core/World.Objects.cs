@@ -12,10 +12,26 @@ public sealed partial class World
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<Component> pendingComponentDestroy = new();
     readonly List<TemplateHolder> knownTemplates = new();
-    bool listsNeedCompaction;
+    // Destroyed entries still in the lists above; they are skipped until enough pile up.
+    int deadInLists;
+    // Parents and scenes that lost children or roots in this frame's destroys.
+    readonly List<Transform> parentsLosingChildren = new();
+    readonly List<Scene> scenesLosingRoots = new();
+
+    /// <summary>Objects that have come into this world since it was made (created, copied,
+    /// adopted or loaded), children included; pooled objects taken out again do not count.</summary>
+    public long ObjectsAdded { get; private set; }
 
     /// <summary>Live objects in creation order (destroyed ones drop out at the end of a frame).</summary>
-    public IReadOnlyList<SceneObject> Objects => liveObjects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            // Between frames only: a frame's own loops may be walking the list.
+            if (deadInLists > 0 && !InFrame) CompactLists();
+            return liveObjects;
+        }
+    }
 
     /// <summary>Makes a new empty active object, a root of the active scene.</summary>
     public SceneObject CreateObject(string name)
@@ -89,6 +105,7 @@ public sealed partial class World
         obj.World = this;
         obj.Scene = scene;
         liveObjects.Add(obj);
+        ObjectsAdded++;
         foreach (var c in obj.components) RegisterHooks(c);
         foreach (var child in obj.Transform.children) Register(child.SceneObject, scene);
     }
@@ -185,13 +202,20 @@ public sealed partial class World
     /// <summary>Destroys at once (scene unloads, tests).</summary>
     public void DestroyImmediate(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
-        if (obj.activeInHierarchy) PropagateActive(obj, false);
-        DestroyTree(obj);
-        if (obj.Transform.Parent is { } p) { p.children.Remove(obj.Transform); }
+        if (!DestroyNow(obj)) return;
+        if (obj.Transform.Parent is { } p) p.children.Remove(obj.Transform);
         else obj.Scene?.roots.Remove(obj);
         obj.Transform.DetachFromParentList();
-        listsNeedCompaction = true;
+    }
+
+    /// <summary>Runs the hooks and marks the tree destroyed, leaving it in its parent's list;
+    /// false when it already was.</summary>
+    bool DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return false;
+        if (obj.activeInHierarchy) PropagateActive(obj, false);
+        DestroyTree(obj);
+        return true;
     }
 
     void DestroyTree(SceneObject obj)
@@ -200,6 +224,7 @@ public sealed partial class World
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         foreach (var c in obj.components) DestroyComponentNow(c);
         obj.IsDestroyed = true;
+        deadInLists++;
     }
 
     void DestroyComponentNow(Component c)
@@ -222,12 +247,33 @@ public sealed partial class World
             var c = pendingComponentDestroy[i];
             DestroyComponentNow(c);
             c.SceneObject.components.Remove(c);
-            listsNeedCompaction = true;
+            deadInLists++;
         }
         pendingComponentDestroy.Clear();
-        for (int i = 0; i < pendingDestroy.Count; i++) DestroyImmediate(pendingDestroy[i]);
+        // Each destroyed object leaves its parent's (or scene's) list; every list that lost some
+        // is compacted once, keeping the order of the rest, rather than searched once per object.
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            var obj = pendingDestroy[i];
+            if (!DestroyNow(obj)) continue;
+            if (obj.Transform.Parent is { } p)
+            {
+                if (!p.losingChildren) { p.losingChildren = true; parentsLosingChildren.Add(p); }
+            }
+            else if (obj.Scene is { } scene && !scene.losingRoots)
+            {
+                scene.losingRoots = true;
+                scenesLosingRoots.Add(scene);
+            }
+        }
         pendingDestroy.Clear();
-        if (listsNeedCompaction) CompactLists();
+        for (int i = 0; i < parentsLosingChildren.Count; i++) parentsLosingChildren[i].DropDestroyedChildren();
+        parentsLosingChildren.Clear();
+        for (int i = 0; i < scenesLosingRoots.Count; i++) scenesLosingRoots[i].DropDestroyedRoots();
+        scenesLosingRoots.Clear();
+        // The lists are walked every frame, destroyed entries skipped: compacting them costs
+        // O(objects), so it waits until the destroyed make up an eighth of them.
+        if (deadInLists > 0 && deadInLists * 8 >= liveObjects.Count) CompactLists();
     }
 
     static readonly Predicate<SceneObject> objectGone = o => o.IsDestroyed;
@@ -235,7 +281,7 @@ public sealed partial class World
 
     void CompactLists()
     {
-        listsNeedCompaction = false;
+        deadInLists = 0;
         liveObjects.RemoveAll(objectGone);
         updaters.RemoveAll(behaviourGone);
         lateUpdaters.RemoveAll(behaviourGone);

@@ -71,7 +71,7 @@ public sealed class FracturedObject : Component
     /// asleep), a box collider of the fragment's size and, on a child scaled to the fragment, a
     /// renderer of the shared unit cube. At most once; later calls do nothing. O(fragments), about
     /// 2 µs a fragment; builds the objects directly, without copying a template. The physics world
-    /// takes the bodies in at its next step. The fragments live until destroyed, whatever becomes
+    /// takes the bodies in at once. The fragments live until destroyed, whatever becomes
     /// of this object.
     /// </summary>
     public void Shatter()
@@ -113,7 +113,9 @@ public sealed class FracturedObject : Component
             look.Transform.SetParent(piece.Transform, worldPositionStays: false);
         }
         fragmentRoot = root;
-        // The physics world puts new kinematic bodies at rest to sleep as it takes them in.
+        // The physics world puts new kinematic bodies at rest to sleep as it takes them in; it
+        // takes them in now, so that making them is part of this frame's work, not of a later one.
         world.Adopt(root, null, SceneObject.Scene);
+        PhysicsSystem.Of(world)?.Flush();
     }
 }

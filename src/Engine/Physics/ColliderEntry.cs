@@ -12,6 +12,11 @@ internal sealed class ColliderEntry(Collider collider)
     /// <summary>The body the shape is on; none while the collider is out of the world.</summary>
     public BodyEntry? Owner;
 
+    /// <summary>The static body of a collider without a rigid body, kept (empty, in the
+    /// simulation) while the collider is out of the world, so that a pooled object coming back
+    /// does not make a new one.</summary>
+    public BodyEntry? SpareStatic;
+
     /// <summary>Changes on every attach, so stale trigger pairs and contacts are told apart.</summary>
     public uint Id;
 

@@ -127,6 +127,11 @@ public sealed partial class PhysicsSystem
         if (!c.IsActiveAndEnabled || c.World != World)
         {
             if (ce?.Owner is not null) Detach(ce);
+            if (ce?.SpareStatic is { } spare && (c.IsDestroyed || c.World != World))
+            {
+                if (ReferenceEquals(spare.Body.World, jitter)) jitter.Remove(spare.Body);
+                ce.SpareStatic = null;
+            }
             return;
         }
         var owner = FindOwner(c);
@@ -162,9 +167,19 @@ public sealed partial class PhysicsSystem
         if (c.creationOrder == 0) c.creationOrder = nextColliderOrder++;
         if (owner is null)
         {
-            var jb = jitter.CreateRigidBody();
-            jb.MotionType = MotionType.Static;
-            owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static, Slot = nextSlot++ };
+            if (ce.SpareStatic is { } spare && ReferenceEquals(spare.Body.World, jitter))
+            {
+                // Back in the world: the body it had, without its shape until the rebuild.
+                owner = spare;
+                owner.Removed = false;
+            }
+            else
+            {
+                var jb = jitter.CreateRigidBody();
+                jb.MotionType = MotionType.Static;
+                owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static, Slot = nextSlot++ };
+            }
+            ce.SpareStatic = null;
             FirstPose(c.Transform, out owner.LastPosition, out owner.LastRotation);
             owner.Stamp = c.Transform.ChangeStamp;
             bodies.Add(owner);
@@ -183,7 +198,10 @@ public sealed partial class PhysicsSystem
         owner.Colliders.Remove(ce);
         if (owner.IsStatic)
         {
-            jitter.Remove(owner.Body);
+            // Out of the tracked bodies; the empty body itself waits for the collider's return
+            // unless the collider is gone for good.
+            if (ce.Collider.IsDestroyed) jitter.Remove(owner.Body);
+            else ce.SpareStatic = owner;
             owner.Removed = true;
             removedBodies++;
         }

@@ -25,14 +25,19 @@ public sealed partial class PhysicsSystem
         AddBox(world, new JVector(0f, -0.5f, 0f), new JVector(40f, 1f, 40f), MotionType.Static);
         for (int i = 0; i < 16; i++)
             AddBox(world, new JVector(-3f, 0.25f + i / 4 * 0.5f, -1f + i % 4 * 0.5f), new JVector(0.5f), MotionType.Static);
-        for (int i = 0; i < 2 * MultiThreadedMinAwake * 2; i++)
+        for (int i = 0; i < 256; i++)
         {
             var b = AddBox(world, new JVector(i % 8 * 0.55f - 2.4f, 0.3f + i / 64 * 0.6f, i / 8 % 8 * 0.55f - 2f), new JVector(0.5f, 0.5f, 0.5f), MotionType.Dynamic);
             b.Velocity = new JVector(-1f, 0f, 0f);
         }
         lock (WorkerTurn)
         {
-            for (int i = 0; i < 40; i++) world.Step(0.01f, multiThread: i % 4 != 3);
+            UseWorkerThreads();
+            for (int i = 0; i < 40; i++)
+            {
+                if (i % 4 != 3) world.Step(0.01f, multiThread: true);
+                else StepAlone(world, 0.01f);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Fracture;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -37,11 +38,15 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < pieces; i++)
         {
             int first = pendingContacts.Count;
-            if (MultiThreaded && jitter.RigidBodies.ActiveCount >= MultiThreadedMinAwake)
+            if (StepsThreaded)
             {
-                lock (WorkerTurn) jitter.Step(h, multiThread: true);
+                lock (WorkerTurn)
+                {
+                    UseWorkerThreads();
+                    jitter.Step(h, multiThread: true);
+                }
             }
-            else jitter.Step(h, multiThread: false);
+            else StepAlone(jitter, h);
             TakeTriggerTouches();
             CollectionsMarshal.AsSpan(pendingContacts)[first..].Sort(byPair);
         }
@@ -55,6 +60,62 @@ public sealed partial class PhysicsSystem
     /// a time: threaded steps of different worlds (tests drive worlds in parallel) take turns.
     /// Uncontended with one world, as in play.</summary>
     static readonly Lock WorkerTurn = new();
+
+    /// <summary>Default of <see cref="WorkerThreads"/>. The game's budget is two cores: a crowded
+    /// step gains little from more (repeatable solving serialises much of the work, and thirteen
+    /// threads finished a 2,000-box step only about 1.6 times sooner than one while keeping twelve
+    /// cores busy, much of it spinning in system calls), and the renderer needs the rest.</summary>
+    public const int DefaultWorkerThreads = 2;
+
+    static int workerThreads = DefaultWorkerThreads;
+
+    /// <summary>
+    /// Threads that share a threaded step, the calling one included (at least 1; default
+    /// <see cref="DefaultWorkerThreads"/>). One pool serves the whole process; a new count takes
+    /// effect at the next threaded step (which then restarts the pool's threads, so not for use
+    /// during play). Results do not depend on it.
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Volatile.Read(ref workerThreads);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            Volatile.Write(ref workerThreads, value);
+        }
+    }
+
+    /// <summary>
+    /// Held shared by every step on the calling thread alone and alone by a change of the pool's
+    /// thread count. Every step, threaded or not, tells the pool's workers to rest when it ends;
+    /// one that did so while the pool was stopping its old workers could leave them resting for
+    /// good, and the change waiting for them for ever (worlds step in parallel in the tests).
+    /// </summary>
+    static readonly ReaderWriterLockSlim PoolChange = new(LockRecursionPolicy.NoRecursion);
+
+    /// <summary>A step on the calling thread: any number of worlds at once, never during a change
+    /// of the pool's thread count.</summary>
+    static void StepAlone(Jitter2.World simulation, float seconds)
+    {
+        PoolChange.EnterReadLock();
+        try { simulation.Step(seconds, multiThread: false); }
+        finally { PoolChange.ExitReadLock(); }
+    }
+
+    /// <summary>Gives Jitter's process-wide pool the asked-for thread count; under <see cref="WorkerTurn"/>,
+    /// so no threaded step runs meanwhile, and with no step alone under way.</summary>
+    static void UseWorkerThreads()
+    {
+        int wanted = Volatile.Read(ref workerThreads);
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount == wanted) return;
+        PoolChange.EnterWriteLock();
+        try
+        {
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != wanted) pool.ChangeThreadCount(wanted);
+        }
+        finally { PoolChange.ExitWriteLock(); }
+    }
 
     static int Pieces(float stepSeconds) => Math.Max(1, (int)MathF.Ceiling(stepSeconds / MaxStepSeconds - 1e-4f));
 
@@ -82,15 +143,37 @@ public sealed partial class PhysicsSystem
             // Asleep or about to wake (a transform moved during the level's set-up): rest on.
             if (!e.Removed && e.Motion == MotionType.Kinematic && !e.Moving) Park(e);
         }
-        jitter.Step(0f, false);
+        StepAlone(jitter, 0f);
         TakeTriggerTouches();
         EndTriggerStep();
+        int fragments = AllFragments();
+        // Room for every body to be awake and moved at once: fragments come loose by the hundred.
+        awake.EnsureCapacity(bodies.Count + fragments);
+        touched.EnsureCapacity(bodies.Count + fragments);
 
         // The first query of each kind pays for code generation; pay it now.
         var scratch = new List<Collider>(64);
         OverlapSphere(Vector3.Zero, 1f, Layers.AllLayers, scratch);
         OverlapCapsule(Vector3.Zero, Vector3.UnitY, 1f, Layers.AllLayers, scratch);
         Raycast(Vector3.UnitY, -Vector3.UnitY, 1f, Layers.AllLayers, out _);
+    }
+
+    /// <summary>Most fragments the lists of moving bodies make room for at level load.</summary>
+    const int MaxReservedFragments = 8192;
+
+    /// <summary>Fragments of all fractured models in the world yet to shatter (rubble lies about
+    /// for a while, so a level's collapses add up), at most <see cref="MaxReservedFragments"/>.</summary>
+    int AllFragments()
+    {
+        var models = new List<FracturedObject>();
+        World.FindObjectsOfType(models);
+        int all = 0;
+        foreach (var m in models)
+        {
+            if (!m.SceneObject.IsTemplate && !m.IsShattered && m.layout is { } layout) all += layout.Count;
+            if (all >= MaxReservedFragments) break;
+        }
+        return Math.Min(all, MaxReservedFragments);
     }
 
     /// <summary>Kinematic sweeps, dynamic moves and forces of the bodies game code asked to move.</summary>

@@ -132,18 +132,43 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     }
 
     /// <summary>
-    /// True (the default): a simulation step with at least <see cref="MultiThreadedMinAwake"/>
-    /// awake bodies runs on the simulation's worker threads (about 0.9 per processor), several
-    /// times faster for piles of loose bodies. Repeatable solving gives the same results, bit for bit,
-    /// on any number of threads; contacts and trigger overlaps are delivered on the calling
-    /// thread after the step, in the same order either way (with <see cref="Deterministic"/> off,
-    /// threaded solving differs from run to run). False keeps every step on the calling thread.
+    /// True (the default): a simulation step with at least <see cref="ThreadedMinAwake"/> awake
+    /// bodies is shared among <see cref="WorkerThreads"/> threads. Repeatable solving gives the
+    /// same results, bit for bit, on any number of threads; contacts and trigger overlaps are
+    /// delivered on the calling thread after the step, in the same order either way (with
+    /// <see cref="Deterministic"/> off, threaded solving differs from run to run). False keeps
+    /// every step on the calling thread.
     /// </summary>
     public bool MultiThreaded { get; set; } = true;
 
-    /// <summary>Fewest awake bodies for which a step uses the worker threads: below it waking
-    /// them costs more than it saves.</summary>
-    public const int MultiThreadedMinAwake = 64;
+    /// <summary>Default of <see cref="ThreadedMinAwake"/>. Measured on heaps of loose boxes
+    /// (`dotnet run -c Release --project bench/Physics.Bench -- threads`): from about this many
+    /// awake bodies a repeatable step on two threads ends a sixth to a quarter sooner than on one
+    /// (and keeps two cores busy); at 32 to 48 it ends a fifth later, the second thread mostly
+    /// waiting.</summary>
+    public const int MultiThreadedMinAwake = 96;
+
+    /// <summary>Fewest awake bodies for which a step of this world is threaded (at least 1).
+    /// Default <see cref="MultiThreadedMinAwake"/>. The choice depends on the simulation alone,
+    /// never on timing, so a run takes the same path every time.</summary>
+    public int ThreadedMinAwake
+    {
+        get => threadedMinAwake;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            threadedMinAwake = value;
+        }
+    }
+
+    int threadedMinAwake = MultiThreadedMinAwake;
+
+    /// <summary>Whether the next simulation step runs threaded: <see cref="MultiThreaded"/> and
+    /// at least <see cref="ThreadedMinAwake"/> bodies awake now.</summary>
+    public bool StepsThreaded => MultiThreaded && jitter.RigidBodies.ActiveCount >= threadedMinAwake && AwakeBodyCount >= threadedMinAwake;
+
+    /// <summary>Pairs of bodies in contact after the last step (each pair once, however many points).</summary>
+    public int ContactCount => jitter.RawData.ActiveContacts.Length;
 
     /// <summary>
     /// False (the default): a fixed step longer than <see cref="MaxStepSeconds"/> is simulated as
@@ -174,10 +199,25 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         }
     }
 
-    /// <summary>Bodies that are awake (moving, or rested less than about a second).</summary>
-    public int AwakeBodyCount => jitter.RigidBodies.ActiveCount;
+    /// <summary>Rigid bodies that are awake (moving, or rested less than about a second); static
+    /// colliders never count. O(awake bodies).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var active = jitter.RigidBodies.Active;
+            int count = 0;
+            for (int i = 0; i < active.Length; i++)
+                if (active[i].Tag is BodyEntry { IsStatic: false }) count++;
+            return count;
+        }
+    }
 
     internal JWorld Jitter => jitter;
+
+    /// <summary>Bodies the simulation itself holds: <see cref="BodyCount"/> plus the empty static
+    /// bodies kept for pooled triggers out of the world.</summary>
+    internal int SimulatedBodyCount => jitter.RigidBodies.Count;
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> stop ignoring each
     /// other (false) or start to (true). All pairs collide at first. Triggers obey it too.</summary>

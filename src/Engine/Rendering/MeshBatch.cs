@@ -35,6 +35,9 @@ public sealed class MeshBatch
     public Matrix4x4[] Instances { get; private set; } = new Matrix4x4[16];
     public int Count { get; internal set; }
 
+    /// <summary>Bounding radius of the largest instance this frame, world units.</summary>
+    public float Radius { get; internal set; }
+
     internal int lastUsedFrame;
 
     internal void Add(in Matrix4x4 packed)

@@ -22,6 +22,20 @@ public sealed class MeshBatcher
     /// <summary>This frame's batches with at least one instance: opaque ones first.</summary>
     public IReadOnlyList<MeshBatch> Batches => active;
 
+    /// <summary>The parts under silhouettes, gathered apart from <see cref="Batches"/>.</summary>
+    public SilhouetteBatcher Silhouettes { get; } = new();
+
+    /// <summary>The blob shadows of the last collection.</summary>
+    public BlobShadowBatcher Shadows { get; } = new();
+
+    /// <summary>Leaves out renderers outside the camera's view (on unless turned off, e.g. to
+    /// gather a whole scene).</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Orders the opaque batches from the smallest things to the largest (on unless
+    /// turned off; off, batches keep the order their meshes were first met in).</summary>
+    public bool SmallFirst { get; set; } = true;
+
     /// <summary>Renderers drawn in the last collection.</summary>
     public int VisibleRenderers { get; private set; }
 
@@ -39,6 +53,8 @@ public sealed class MeshBatcher
         frame++;
         foreach (var b in active) b.Count = 0;
         active.Clear();
+        Silhouettes.Collect(world, frame);
+        Shadows.Collect(world);
         var view = camera.ViewMatrix;
         var frustum = new Frustum(camera, aspect);
         int visible = 0, culled = 0;
@@ -47,7 +63,7 @@ public sealed class MeshBatcher
         {
             var renderer = renderers[r];
             var mesh = renderer.mesh;
-            if (mesh is null) continue;
+            if (mesh is null || renderer.silhouetteStamp == frame) continue;
             var slots = renderer.sharedMaterials;
             var t = renderer.Transform;
             var scale = t.LossyScale;
@@ -57,7 +73,8 @@ public sealed class MeshBatcher
             var bounds = mesh.Bounds;
             var centre = Vector3.Transform(Vector3.Transform(bounds.Center, model), view);
             float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Overlaps(centre, bounds.Extents.Length() * maxScale)) { culled++; continue; }
+            float radius = bounds.Extents.Length() * maxScale;
+            if (Culling && !frustum.Overlaps(centre, radius)) { culled++; continue; }
             visible++;
 
             bool mirrored = scale.X * scale.Y * scale.Z < 0f;
@@ -78,8 +95,10 @@ public sealed class MeshBatcher
                 if (batch.Count == 0)
                 {
                     batch.lastUsedFrame = frame;
+                    batch.Radius = 0f;
                     active.Add(batch);
                 }
+                batch.Radius = MathF.Max(batch.Radius, radius);
                 batch.Add(Pack(model, color));
             }
         }
@@ -113,7 +132,10 @@ public sealed class MeshBatcher
         return (Matrix4x4.Transpose(packed), color);
     }
 
-    // Few batches: an insertion pass keeps the order stable and allocates nothing.
+    // Opaque batches from the smallest things to the largest (the ground last), so that what
+    // stands in front is drawn first and the depth test spares the pixels it covers; see-through
+    // batches after them in the order they came. Few batches: an insertion pass keeps the order
+    // stable and allocates nothing.
     void SortOpaqueFirst()
     {
         for (int i = 1; i < active.Count; i++)
@@ -121,7 +143,7 @@ public sealed class MeshBatcher
             var b = active[i];
             if (b.Transparent) continue;
             int j = i;
-            while (j > 0 && active[j - 1].Transparent)
+            while (j > 0 && (active[j - 1].Transparent || (SmallFirst && active[j - 1].Radius > b.Radius)))
             {
                 active[j] = active[j - 1];
                 j--;

@@ -5,6 +5,16 @@ public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
 
+    /// <summary>Set while this scene waits for <see cref="DropDestroyedRoots"/>.</summary>
+    internal bool losingRoots;
+
+    /// <summary>Takes every destroyed root out in one pass, keeping the order of the others.</summary>
+    internal void DropDestroyedRoots()
+    {
+        losingRoots = false;
+        roots.RemoveAll(static o => o.IsDestroyed);
+    }
+
     internal Scene(string name, int buildIndex)
     {
         Name = name;

@@ -64,6 +64,18 @@ sealed partial class TownPlan
             MinX < o.MaxX + gap && o.MinX < MaxX + gap && MinZ < o.MaxZ + gap && o.MinZ < MaxZ + gap;
     }
 
+    /// <summary>A stored palette with the sky and sunlight that suit it, and how often a town
+    /// takes it.</summary>
+    readonly record struct Mood(string Palette, Vector3 Sky, Vector3? Sunlight, float Share);
+
+    static readonly Mood[] Moods =
+    [
+        new("Town Palette", new Vector3(0.62f, 0.82f, 0.96f), null, 0.4f),
+        new("Harbour Palette", new Vector3(0.72f, 0.87f, 0.97f), null, 0.25f),
+        new("Autumn Palette", new Vector3(0.95f, 0.84f, 0.68f), new Vector3(1f, 0.9f, 0.76f), 0.2f),
+        new("Evening Palette", new Vector3(0.98f, 0.77f, 0.68f), new Vector3(1f, 0.85f, 0.72f), 0.15f),
+    ];
+
     public TownPlan(int number, string name, int nextLevelID)
     {
         size = TownSize.Of(number);
@@ -145,6 +157,14 @@ sealed partial class TownPlan
 
     void Managers()
     {
+        var mood = Moods[0];
+        float pick = rng.Value;
+        foreach (var m in Moods)
+        {
+            mood = m;
+            if (pick < m.Share) break;
+            pick -= m.Share;
+        }
         Add(null, "Gameplay Manager", id: "gameplay", components: new JsonObject { ["GameplayManager"] = new JsonObject { ["player"] = "@player" } });
         Add(null, "Scenes Manager", id: "scenes", components: new JsonObject
         {
@@ -198,7 +218,7 @@ sealed partial class TownPlan
         Add(null, "Camera Shake", id: "shake", parent: "cameraBody", components: new JsonObject
         {
             ["CameraShake"] = new JsonObject(),
-            ["Camera"] = new JsonObject { ["isMain"] = true, ["fieldOfView"] = 55, ["backgroundColor"] = Numbers(0.62f, 0.82f, 0.96f) },
+            ["Camera"] = new JsonObject { ["isMain"] = true, ["fieldOfView"] = 55, ["backgroundColor"] = Numbers(mood.Sky.X, mood.Sky.Y, mood.Sky.Z) },
         });
         // Bushes grow again slowly: a town's few berries are a snack on the way, not a meal to
         // stand at while the street shoots.
@@ -206,14 +226,14 @@ sealed partial class TownPlan
         {
             ["BerriesSpawner"] = new JsonObject { ["player"] = "@player", ["berrySpawnTime"] = 15 },
         });
-        // The materials are shared by every level: each town names its colours, most in the
-        // town's own, some in autumn's.
-        Add(null, "Level Palette", components: new JsonObject
-        {
-            ["LevelPalette"] = new JsonObject { ["palette"] = rng.Value < 0.3f ? "Autumn Palette" : "Town Palette" },
-        });
+        // The materials are shared by every level: each town names its colours, and its sky and
+        // sunlight go with them, as in the hand-made towns.
+        Add(null, "Level Palette", components: new JsonObject { ["LevelPalette"] = new JsonObject { ["palette"] = mood.Palette } });
         // The sun stands a little differently over every town.
-        Add("Sun", id: "sun")["rotation"] = Numbers(rng.Range(46f, 60f), rng.Range(-70f, 10f), 0);
+        var sun = Add("Sun", id: "sun");
+        sun["rotation"] = Numbers(rng.Range(46f, 60f), rng.Range(-70f, 10f), 0);
+        if (mood.Sunlight is { } light)
+            sun["components"] = new JsonObject { ["DirectionalLight"] = new JsonObject { ["color"] = Numbers(light.X, light.Y, light.Z) } };
         Add("Ground", id: "ground");
     }
 

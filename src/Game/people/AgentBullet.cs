@@ -15,6 +15,9 @@ using BerryBrute.Game.Player;
 /// </summary>
 public sealed class AgentBullet : Behaviour
 {
+    // The record of this bullet's hit, reused each time it flies.
+    [NonSerialized] readonly DamageInfo hitRecord = new(0f, null);
+
     /// <summary>How far a hit moves the creature along the bullet's flight, units.</summary>
     public const float PushDistance = 0.25f;
 
@@ -66,7 +69,7 @@ public sealed class AgentBullet : Behaviour
     void Touch(SceneObject other)
     {
         if (isDead || other.GetComponent<Player>() is not { } player) return;
-        player.agent.TakeDamage(new DamageInfo(damage, source));
+        player.agent.TakeDamage(hitRecord.Set(damage, source));
         var body = player.rigidbody;
         if (body is not null) body.MovePosition(body.Position + Transform.Forward * PushDistance);
         Death();

@@ -7,7 +7,6 @@ using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Animation;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
-using BerryBrute.Game.Util;
 
 /// <summary>
 /// The gun of a person in the street: while its behaviour has it in range (a follower: while its
@@ -38,9 +37,10 @@ public sealed class PeopleAgentAttack : Behaviour
     public bool inRange;
     public bool createAlert = true;
 
-    // Made once, so an alert costs its two fades and nothing more.
-    [NonSerialized] Action? growAlert;
-    [NonSerialized] Action? shrinkAlert;
+    // The alert's pending and running scale fades, in the order they began: a fade begun later
+    // writes the sign's scale after an earlier one in the same frame. Reused, so an alert
+    // allocates nothing.
+    [NonSerialized] readonly List<AlertFade> alertFades = new(4);
 
     public void SetInRange(bool value) => inRange = value;
 
@@ -54,6 +54,7 @@ public sealed class PeopleAgentAttack : Behaviour
 
     protected override void Update()
     {
+        StepAlertFades();
         if (GameplayManager.instance.gameState == GameplayManager.GameState.Stop || !InRange()) return;
         Attack();
         UpdateAlert();
@@ -94,10 +95,74 @@ public sealed class PeopleAgentAttack : Behaviour
     void ShowAlert()
     {
         if (alertGO is null) return;
-        growAlert ??= () => StartRoutine(FadeElement(alertGO!, 0.05f, 0.45f));
-        shrinkAlert ??= () => StartRoutine(FadeElement(alertGO!, 0.15f, 0f));
-        StartRoutine(Invoker.WaitAndInvoke(growAlert, 0f));
-        StartRoutine(Invoker.WaitAndInvoke(shrinkAlert, 0.5f));
+        var clock = World!.Clock;
+        alertFades.Add(new AlertFade { frame = clock.FrameCount, resumeAt = clock.TimeAsDouble, target = 0.45f, duration = 0.05f });
+        alertFades.Add(new AlertFade { frame = clock.FrameCount, resumeAt = clock.TimeAsDouble + 0.5, target = 0f, duration = 0.15f });
+    }
+
+    /// <summary>From the frame after the alert: each fade whose delay is over begins, taking its
+    /// first step at once; a running fade takes one step a frame as <see cref="FadeElement"/> does,
+    /// and ends on its target.</summary>
+    void StepAlertFades()
+    {
+        if (alertFades.Count == 0 || alertGO is null) return;
+        var clock = World!.Clock;
+        int frame = clock.FrameCount;
+        var t = alertGO.Transform;
+        int count = alertFades.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var f = alertFades[i];
+            if (frame <= f.frame) continue;
+            if (!f.running)
+            {
+                // A delay resumes a hair early rather than a frame late.
+                if (clock.TimeAsDouble + 1e-6 < f.resumeAt) continue;
+                f.running = true;
+                f.start = t.LocalScale;
+                f.frame = frame;
+                f.done = !StepFade(ref f, t);
+                // Begun now: from here on it writes after every fade begun before it.
+                alertFades[i] = f with { done = true };
+                if (!f.done) alertFades.Add(f);
+                continue;
+            }
+            f.done = !StepFade(ref f, t);
+            alertFades[i] = f;
+        }
+        alertFades.RemoveAll(static f => f.done);
+    }
+
+    /// <summary>One resumption of the fade: a step toward the target while time is left (true),
+    /// else the exact target (false: over).</summary>
+    static bool StepFade(ref AlertFade f, Transform t)
+    {
+        var end = Vector3.One * f.target;
+        if (f.elapsed < f.duration)
+        {
+            f.elapsed += Time.DeltaTime;
+            float k = System.Math.Clamp(f.elapsed / f.duration, 0f, 1f);
+            t.LocalScale = f.start + (end - f.start) * k;
+            return true;
+        }
+        t.LocalScale = end;
+        return false;
+    }
+
+    /// <summary>Deactivation ends the alert's fades where they stand, as it ends routines.</summary>
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) alertFades.Clear();
+    }
+
+    /// <summary>One scale fade of the alert sign, waiting for its delay or running.</summary>
+    record struct AlertFade
+    {
+        public int frame;
+        public double resumeAt;
+        public bool running, done;
+        public Vector3 start;
+        public float target, duration, elapsed;
     }
 
     /// <summary>A routine (not started) that scales <paramref name="targetGO"/> evenly from its

@@ -63,6 +63,9 @@ public sealed partial class PlayerAttack : Behaviour
     // One buffer for every query: the search and the splash never overlap in time.
     [NonSerialized] readonly List<Collider> colliders = new(16);
 
+    // The record of every hit this attack lands, made anew for each.
+    [NonSerialized] readonly DamageInfo hitRecord = new(0f, null);
+
     protected override void Start()
     {
         punchAnimationID = Animator.StringToHash("punch");
@@ -168,7 +171,7 @@ public sealed partial class PlayerAttack : Behaviour
 
     void ApplyDamage(Damageable damageable)
     {
-        damageable.TakeDamage(new DamageInfo(damage, null));
+        damageable.TakeDamage(hitRecord.Set(damage, null));
         Haptics.Pulse(HapticKind.RigidImpact);
     }
 

@@ -20,6 +20,7 @@ public sealed partial class PlayerFoot
         [LevelField] Transform rightFootTransform = null!;
 
         [NonSerialized] readonly List<Collider> colliders = new(8);
+        [NonSerialized] readonly DamageInfo hitRecord = new(0f, null);
 
         /// <summary>From a creature scale of <c>requestFoodLevel</c> on, hits every damageable
         /// object under the foot (<paramref name="footIndex"/> 0: left, else right) once per
@@ -33,7 +34,7 @@ public sealed partial class PlayerFoot
             {
                 var damageable = colliders[i].SceneObject.GetComponent<Damageable>();
                 if (damageable is null || ReferenceEquals(damageable, agent)) continue;
-                damageable.TakeDamage(new DamageInfo(damage, null));
+                damageable.TakeDamage(hitRecord.Set(damage, null));
             }
         }
     }

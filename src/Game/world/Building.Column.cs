@@ -31,6 +31,16 @@ public partial class Building
         readonly List<List<RigidBody>> snapshotLists = new();
         readonly List<Vector2> snapshotKeys = new();
 
+        // Given out by DidFall and GetAllColumn.
+        readonly List<RigidBody> noBodies = new();
+        readonly List<RigidBody> allBodies = new();
+        readonly HashSet<RigidBody> seenBodies = new(ReferenceEqualityComparer.Instance);
+
+        // Sort has nothing to do until a body is added or the merge size changes: merging only
+        // ever grows columns, and a fallen column takes nothing from the others.
+        bool sorted;
+        int sortedWith;
+
         /// <summary>Number of standing columns.</summary>
         public int Count => order.Count;
 
@@ -38,6 +48,7 @@ public partial class Building
         public void Add(RigidBody rBody)
         {
             var key = GetFinalPosition(rBody);
+            sorted = false;
             if (!columns.TryGetValue(key, out var list))
             {
                 list = new List<RigidBody>();
@@ -47,14 +58,26 @@ public partial class Building
             list.Add(rBody);
         }
 
+        /// <summary>Makes room in the buffers <see cref="GetAllColumn"/> fills for
+        /// <paramref name="bodies"/> bodies, so a death later does not grow them.</summary>
+        public void Reserve(int bodies)
+        {
+            allBodies.EnsureCapacity(bodies);
+            seenBodies.EnsureCapacity(bodies);
+        }
+
         /// <summary>
         /// Merges every column of <see cref="requestElements"/> elements or fewer into the nearest
         /// other standing column, in creation order. A column judged later counts what it received
         /// from earlier merges. A column with no other standing column to go to stays as it is.
-        /// Allocates nothing once its buffers have grown.
+        /// Allocates nothing once its buffers have grown; does nothing when no body was added
+        /// since the last sort with the same <see cref="requestElements"/>.
         /// </summary>
         public void Sort()
         {
+            if (sorted && sortedWith == requestElements) return;
+            sorted = true;
+            sortedWith = requestElements;
             snapshotKeys.Clear();
             snapshotLists.Clear();
             for (int i = 0; i < order.Count; i++)
@@ -74,17 +97,19 @@ public partial class Building
             snapshotLists.Clear();
         }
 
-        /// <summary>When a column stands at <paramref name="columnPosition"/>: gives out a new list
-        /// of its bodies, removes it and answers true. Otherwise gives out a new empty list.</summary>
+        /// <summary>When a column stands at <paramref name="columnPosition"/>: gives out its list of
+        /// bodies (no longer the column's), removes it and answers true. Otherwise gives out an
+        /// empty list, the same every time, not to be changed. Allocates nothing.</summary>
         public bool DidFall(Vector2 columnPosition, out List<RigidBody> rBodies)
         {
             if (columns.TryGetValue(columnPosition, out var list))
             {
-                rBodies = new List<RigidBody>(list);
+                rBodies = list;
                 Remove(columnPosition);
                 return true;
             }
-            rBodies = new List<RigidBody>();
+            noBodies.Clear();
+            rBodies = noBodies;
             return false;
         }
 
@@ -111,21 +136,24 @@ public partial class Building
         /// <summary>The keys of the standing columns in creation order (a new list).</summary>
         public List<Vector2> ColumnsPoints() => new(order);
 
-        /// <summary>Every body of every standing column, column by column, each once, destroyed ones skipped (a new list).</summary>
+        /// <summary>Every body of every standing column, column by column, each once, destroyed
+        /// ones skipped. The list is this column set's own, refilled by each call; allocates
+        /// nothing once its buffers have grown.</summary>
         public List<RigidBody> GetAllColumn()
         {
-            var all = new List<RigidBody>();
-            var seen = new HashSet<RigidBody>(ReferenceEqualityComparer.Instance);
+            allBodies.Clear();
+            seenBodies.Clear();
             for (int i = 0; i < order.Count; i++)
             {
                 var list = columns[order[i]];
                 for (int j = 0; j < list.Count; j++)
                 {
                     var body = list[j];
-                    if (Component.Alive(body) && seen.Add(body)) all.Add(body);
+                    if (Component.Alive(body) && seenBodies.Add(body)) allBodies.Add(body);
                 }
             }
-            return all;
+            seenBodies.Clear();
+            return allBodies;
         }
 
         public Vector2 ClosestPoint(Vector3 position) => ClosestPoint(new Vector2(position.X, position.Z));

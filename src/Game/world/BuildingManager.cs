@@ -39,6 +39,16 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>The standing buildings, in registration order.</summary>
     public List<Building> buildings = new();
 
+    [NonSerialized] readonly RubbleList rubble = new();
+    [NonSerialized] Routine? pump;
+    [NonSerialized] int expectedRubble;
+
+    // A level with more bricks than this grows the rubble's room as it comes down.
+    const int MaxReservedRubble = 8192;
+    // Material copies handed to darkening elements, and those taken back from elements that went.
+    [NonSerialized] readonly HashSet<Material> ownCopies = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly Stack<Material> spareMaterials = new();
+
     [NonSerialized] int shownCount = -1;
     [NonSerialized] string countText = "";
 
@@ -55,6 +65,15 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     public void AddBuilding(Building b)
     {
         buildings.Add(b);
+        // Room for the rubble of every building at once, made with the level rather than mid-collapse.
+        int bricks = System.Math.Min(b.fractureObject?.layout?.Count ?? 0, MaxReservedRubble - expectedRubble);
+        if (bricks > 0)
+        {
+            expectedRubble += bricks;
+            rubble.Reserve(expectedRubble);
+            ownCopies.EnsureCapacity(expectedRubble);
+            for (int i = 0; i < bricks; i++) spareMaterials.Push(new Material());
+        }
         RefreshText();
     }
 
@@ -82,8 +101,18 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             stagger *= 0.5f;
             shrinkRate *= 0.5f;
         }
-        for (int i = 0; i < n; i++) StartRoutine(DisconnectRigibody(rBodies[i], force, stagger * i, shrinkRate));
+        if (n == 0) return;
+        if (pump is null || !pump.IsRunning)
+        {
+            pump = StartRoutine(Pump());
+            if (!pump.IsRunning) return;
+        }
+        var clock = World!.Clock;
+        for (int i = 0; i < n; i++) Release(rBodies[i], force, stagger * i, shrinkRate, clock);
     }
+
+    /// <summary>Released elements still darkening, waiting or shrinking.</summary>
+    public int RubbleCount => rubble.Count;
 
     void RefreshText()
     {
@@ -96,9 +125,10 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (MenuManager.instance.GetPanel<GamePanel>()?.buildingText is { } label) label.text = countText;
     }
 
-    IEnumerator DisconnectRigibody(RigidBody rBody, float force, float colorDelay, float fadeDuration)
+    /// <summary>Let go at once; darkening and shrinking follow from <see cref="Pump"/>.</summary>
+    void Release(RigidBody rBody, float force, float colorDelay, float fadeDuration, FrameClock clock)
     {
-        if (!Alive(rBody)) yield break;
+        if (!Alive(rBody)) return;
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
@@ -108,78 +138,230 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         if (renderer is not null)
         {
             // Without a rubble material the brick keeps its own colours rather than vanish.
-            for (int i = 0; elementMaterial is not null && i < renderer.sharedMaterials.Length; i++)
+            var slots = renderer.sharedMaterials;
+            for (int i = 0; elementMaterial is not null && i < slots.Length; i++) slots[i] = elementMaterial;
+        }
+        rubble.Add(new Rubble
+        {
+            element = element,
+            renderer = renderer,
+            stage = Stage.Released,
+            slot = -1,
+            fadeDuration = fadeDuration,
+            waitFrame = clock.FrameCount,
+            resumeAt = clock.TimeAsDouble + colorDelay,
+        });
+    }
+
+    /// <summary>
+    /// Runs the rubble: after the per-frame hooks, the elements whose wait is over start to darken
+    /// (one material slot after another) and, <see cref="defaultFadeDelay"/> seconds later, to
+    /// shrink; at the end of the frame every fade takes its step and a shrunk element goes. One
+    /// routine for all elements, running while this manager is active; nothing is allocated per
+    /// element but the renderer's own material copies, which are reused once their element goes.
+    /// </summary>
+    IEnumerator Pump()
+    {
+        while (true)
+        {
+            yield return Wait.Frame;
+            AfterUpdate();
+            yield return Wait.EndOfFrame;
+            EndOfFrame();
+        }
+    }
+
+    // Game time can drift a hair below an exact multiple of the frame time.
+    const double TimeTolerance = 1e-6;
+
+    void AfterUpdate()
+    {
+        var clock = World!.Clock;
+        int frame = clock.FrameCount;
+        double now = clock.TimeAsDouble + TimeTolerance;
+        for (int i = 0; i < rubble.Count; i++)
+        {
+            ref var r = ref rubble[i];
+            if (r.stage == Stage.Released && frame > r.waitFrame && now >= r.resumeAt)
             {
-                var slots = renderer.sharedMaterials;
-                slots[i] = elementMaterial;
-                renderer.sharedMaterials = slots;
+                if (r.renderer is not null)
+                {
+                    r.slot = -1;
+                    r.colorStartedAt = EndStamp(frame) - 1;
+                    r.colorDelta = Time.DeltaTime * defaultColorDuration;
+                    NextColorSlot(ref r);
+                }
+                if (!SceneObject.Alive(r.element.SceneObject)) { r.stage = Stage.Gone; continue; }
+                r.stage = Stage.WaitingToShrink;
+                r.waitFrame = frame;
+                r.resumeAt = clock.TimeAsDouble + defaultFadeDelay;
             }
-            StartRoutine(ChangeColor(renderer, defaultColorDuration, colorDelay));
+            else if (r.stage == Stage.WaitingToShrink && frame > r.waitFrame && now >= r.resumeAt)
+            {
+                if (!SceneObject.Alive(r.element.SceneObject)) { r.stage = Stage.Gone; continue; }
+                // The bricks carry box colliders: the element stops colliding as it shrinks.
+                var collider = r.element.SceneObject.GetComponent<Collider>();
+                if (collider is not null) collider.Enabled = false;
+                r.stage = Stage.Shrinking;
+                r.shrink = 0f;
+                r.shrinkDelta = Time.DeltaTime * r.fadeDuration;
+            }
         }
-        yield return Wait.Seconds(colorDelay);
-        StartRoutine(FadeElement(element, defaultFadeDelay, fadeDuration));
     }
 
-    IEnumerator FadeElement(Transform element, float fadeDelay, float fadeDuration)
+    void EndOfFrame()
     {
-        if (!SceneObject.Alive(element.SceneObject)) yield break;
-        yield return Wait.Seconds(fadeDelay);
-        if (!SceneObject.Alive(element.SceneObject)) yield break;
-        var shrink = new Shrink(element);
-        // The bricks carry box colliders: the element stops colliding as it shrinks.
-        var collider = element.SceneObject.GetComponent<Collider>();
-        if (collider is not null) collider.Enabled = false;
-        yield return Fades.Fade(1f, 0f, Time.DeltaTime * fadeDuration, ease, shrink.Set);
-        World!.Destroy(element.SceneObject);
-    }
-
-    IEnumerator ChangeColor(MeshRenderer renderer, float duration, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        var tint = new Tint(renderer);
-        // The first read gives the renderer its own copies: each element darkens on its own.
-        for (tint.a = 0; Alive(renderer) && tint.a < renderer.materials.Length; tint.a++)
+        long stamp = EndStamp(World!.Clock.FrameCount);
+        int kept = 0;
+        for (int i = 0; i < rubble.Count; i++)
         {
-            var material = renderer.materials[tint.a];
+            ref var r = ref rubble[i];
+            // A fade that began at the end of this very frame takes its first step at the next one.
+            if (r.slot >= 0 && r.colorStartedAt < stamp) StepColor(ref r, stamp);
+            if (r.stage == Stage.Shrinking)
+            {
+                r.shrink = Math.Clamp(r.shrink + r.shrinkDelta, 0f, 1f);
+                float x = 1f + ease.Evaluate(r.shrink) * (0f - 1f);
+                r.element.LocalScale = new Vector3(x, x, x);
+                if (!(r.shrink < 1f))
+                {
+                    World!.Destroy(r.element.SceneObject);
+                    r.stage = Stage.Gone;
+                }
+            }
+            if (r.stage == Stage.Gone && r.slot < 0)
+            {
+                Recycle(r.renderer);
+                continue;
+            }
+            rubble[kept++] = r;
+        }
+        rubble.Truncate(kept);
+    }
+
+    void StepColor(ref Rubble r, long stamp)
+    {
+        r.colorFade = Math.Clamp(r.colorFade + r.colorDelta, 0f, 1f);
+        var color = r.colorFrom + (endColor - r.colorFrom) * ease.Evaluate(r.colorFade);
+        var slots = r.renderer!.sharedMaterials;
+        if ((uint)r.slot < (uint)slots.Length && slots[r.slot] is { } m) m.color = color;
+        if (r.colorFade < 1f) return;
+        r.colorStartedAt = stamp;
+        NextColorSlot(ref r);
+    }
+
+    /// <summary>Moves the darkening on to the next slot that has a material not yet at the end
+    /// colour, giving the renderer its own copy of each; -1 when none is left.</summary>
+    void NextColorSlot(ref Rubble r)
+    {
+        var renderer = r.renderer!;
+        while (true)
+        {
+            r.slot++;
+            var slots = renderer.sharedMaterials;
+            if (!Alive(renderer) || r.slot >= slots.Length) { r.slot = -1; return; }
+            var material = OwnCopy(renderer, r.slot);
             if (material is null) continue;
-            yield return Fades.Fade(material.color, endColor, Time.DeltaTime * duration, ease, tint.Set);
+            r.colorFrom = material.color;
+            r.colorFade = 0f;
+            if ((endColor - r.colorFrom).ToVector4().LengthSquared() >= 1e-10f) return;
         }
     }
 
-    /// <summary>A darkening renderer and the index of the material being faded, shared with its
-    /// one colour setter.</summary>
-    sealed class Tint
+    /// <summary>The element's own material in <paramref name="slot"/>: the first time, a copy of the
+    /// shared one (taken from the spares when there are any) is put in its place, so each element
+    /// darkens on its own.</summary>
+    Material? OwnCopy(MeshRenderer renderer, int slot)
     {
-        readonly MeshRenderer renderer;
-        public int a;
-        public readonly Action<Color> Set;
-
-        public Tint(MeshRenderer renderer)
+        var slots = renderer.sharedMaterials;
+        var shared = slots[slot];
+        if (shared is null) return null;
+        if (ownCopies.Contains(shared)) return shared;
+        Material own;
+        if (spareMaterials.Count > 0)
         {
-            this.renderer = renderer;
-            Set = c =>
-            {
-                var slots = this.renderer.materials;
-                if ((uint)a < (uint)slots.Length && slots[a] is { } m) m.color = c;
-            };
+            own = spareMaterials.Pop();
+            own.name = shared.name;
+            own.color = shared.color;
+            own.unlit = shared.unlit;
+        }
+        else own = shared.Clone();
+        ownCopies.Add(own);
+        slots[slot] = own;
+        return own;
+    }
+
+    /// <summary>Takes back the material copies of an element that has gone.</summary>
+    void Recycle(MeshRenderer? renderer)
+    {
+        if (renderer is null) return;
+        var slots = renderer.sharedMaterials;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is { } m && ownCopies.Remove(m)) spareMaterials.Push(m);
         }
     }
 
-    /// <summary>A shrinking element and its current uniform scale, shared with its setter.</summary>
-    sealed class Shrink
+    /// <summary>The rubble stops where it stands when the manager goes, as routines do.</summary>
+    protected override void OnDisable()
     {
-        readonly Transform element;
-        public float scale = 1f;
-        public readonly Action<float> Set;
+        rubble.Clear();
+        pump = null;
+    }
 
-        public Shrink(Transform element)
+    static long EndStamp(int frame) => frame * 2L + 1;
+
+    enum Stage : byte { Released, WaitingToShrink, Shrinking, Gone }
+
+    /// <summary>One released element: where it is in its darkening and shrinking.</summary>
+    struct Rubble
+    {
+        public Transform element;
+        public MeshRenderer? renderer;
+        public Stage stage;
+        public float fadeDuration;
+        // The wait of the current stage: never over in the frame it began.
+        public int waitFrame;
+        public double resumeAt;
+        // The slot darkening now (-1: none), its start colour and progress.
+        public int slot;
+        public long colorStartedAt;
+        public Color colorFrom;
+        public float colorFade, colorDelta;
+        public float shrink, shrinkDelta;
+    }
+
+    /// <summary>The released elements in the order they were let go, kept in blocks of 256 so
+    /// that the rubble of a whole town never needs one large array (which the runtime collects
+    /// only with its slowest, full collections). Indexing is O(1); a block once made is kept.</summary>
+    sealed class RubbleList
+    {
+        const int Shift = 8, BlockSize = 1 << Shift, Mask = BlockSize - 1;
+        readonly List<Rubble[]> blocks = new();
+
+        public int Count { get; private set; }
+
+        public ref Rubble this[int index] => ref blocks[index >> Shift][index & Mask];
+
+        public void Add(in Rubble item)
         {
-            this.element = element;
-            Set = x =>
-            {
-                scale = x;
-                this.element.LocalScale = new Vector3(x, x, x);
-            };
+            Reserve(Count + 1);
+            this[Count++] = item;
         }
+
+        /// <summary>Makes room for <paramref name="count"/> elements.</summary>
+        public void Reserve(int count)
+        {
+            while (blocks.Count * BlockSize < count) blocks.Add(new Rubble[BlockSize]);
+        }
+
+        /// <summary>Keeps the first <paramref name="count"/> elements; the rest are cleared.</summary>
+        public void Truncate(int count)
+        {
+            for (int i = count; i < Count; i++) this[i] = default;
+            Count = System.Math.Min(Count, count);
+        }
+
+        public void Clear() => Truncate(0);
     }
 }

@@ -77,6 +77,39 @@ public class FracturedObjectTests
     }
 
     [Fact]
+    public void AStandingModelDrawsAsItsMergedPartsAndAShatteredOneAsItsPieces()
+    {
+        var camera = world.CreateObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, -12f);
+        var fracture = Copy(Template(5), new Vector3(0f, 0f, 0f), Quaternion.Identity);
+        var layout = fracture.layout!;
+        var batcher = new MeshBatcher();
+
+        // Standing: one batch per slot of the merged mesh, nothing else. The merged mesh holds
+        // four corners per face of every part, less the faces on the ground, and spans the parts.
+        batcher.Collect(world, camera, camera.Aspect);
+        Assert.Equal(layout.SlotCount, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => Assert.Same(layout.WholeMesh, b.Mesh));
+        Assert.All(batcher.Batches, b => Assert.Equal(1, b.Count));
+        int faces = 0;
+        foreach (var part in layout.Fragments) faces += part.Center.Y - part.Size.Y * 0.5f <= 1e-3f ? 5 : 6;
+        Assert.Equal(faces * 4, layout.WholeMesh.Vertices.Length);
+        Assert.Equal(layout.Bounds.Min, layout.WholeMesh.Bounds.Min);
+        Assert.Equal(layout.Bounds.Max, layout.WholeMesh.Bounds.Max);
+
+        // Hit: the merged mesh is no longer drawn; every piece is a cube of its own, coloured by its slot.
+        fracture.Shatter();
+        batcher.Collect(world, camera, camera.Aspect);
+        Assert.DoesNotContain(batcher.Batches, b => b.Mesh == layout.WholeMesh);
+        var cubes = Assert.Single(batcher.Batches);
+        Assert.Same(Primitives.Cube, cubes.Mesh);
+        Assert.Equal(layout.Count, cubes.Count);
+        var colours = new HashSet<Color>();
+        for (int i = 0; i < cubes.Count; i++) colours.Add(MeshBatcher.Unpack(cubes.Instances[i]).Color);
+        Assert.True(colours.SetEquals([Color.White, Color.Blue, Color.Red]), string.Join(", ", colours));
+    }
+
+    [Fact]
     public void ACopyGivenAnotherLayoutGetsItsOwnLookAndTheTemplateKeepsItsOwn()
     {
         var template = Template(3);

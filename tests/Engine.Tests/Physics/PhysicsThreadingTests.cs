@@ -24,18 +24,21 @@ public class PhysicsThreadingTests
             journal.Events.Add((World!.Clock.FixedStepCount, Name, other.SceneObject.Name, true));
     }
 
-    const int BoxCount = 3 * PhysicsSystem.MultiThreadedMinAwake;
+    // A threshold below the default keeps these scenes small and quick.
+    const int ThreadedFrom = 64;
+    const int BoxCount = 3 * ThreadedFrom;
 
     /// <summary>
     /// A couple of hundred boxes dropped side by side through a trigger zone onto the ground,
     /// thrown toward a wall of waiting kinematic bricks, each named and listening: all land in
-    /// the same step, and far more are awake than <see cref="PhysicsSystem.MultiThreadedMinAwake"/>,
-    /// so threaded steps do run.
+    /// the same step, and far more are awake than <see cref="ThreadedFrom"/>, so threaded steps
+    /// do run.
     /// </summary>
     static (SimulationHost Host, List<RigidBody> Boxes, Journal Journal) Boxes(bool threads, float throwSpeed = 4f)
     {
         var (world, physics, host) = PhysicsScene.Create();
         physics.MultiThreaded = threads;
+        physics.ThreadedMinAwake = ThreadedFrom;
         var journal = new Journal();
         PhysicsScene.Ground(world).AddComponent<Listener>().journal = journal;
         var zone = world.CreateObject("Zone");
@@ -78,6 +81,122 @@ public class PhysicsThreadingTests
         Assert.Contains(oneJournal.Events, e => e.Trigger);
         Assert.Contains(oneJournal.Events, e => e.Self.StartsWith("Wall", StringComparison.Ordinal));
         Assert.Equal(oneJournal.Events, manyJournal.Events);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ThreadedStepsOnAnyNumberOfThreadsReplayTheSingleThreadedRun(int threads)
+    {
+        var (one, oneBoxes, oneJournal) = Boxes(threads: false);
+        PhysicsScene.Run(one, 2f);
+        // The pool serves the whole process: other tests stepping now get the same results on it.
+        PhysicsSystem.WorkerThreads = threads;
+        try
+        {
+            var (many, manyBoxes, manyJournal) = Boxes(threads: true);
+            PhysicsScene.Run(many, 2f);
+            for (int i = 0; i < oneBoxes.Count; i++)
+                Assert.Equal(oneBoxes[i].Transform.Position, manyBoxes[i].Transform.Position);
+            Assert.Equal(oneJournal.Events, manyJournal.Events);
+        }
+        finally
+        {
+            PhysicsSystem.WorkerThreads = PhysicsSystem.DefaultWorkerThreads;
+        }
+    }
+
+    [Fact]
+    public void TheWorkerPoolChangesSizeWhileOtherWorldsStepAlone()
+    {
+        // Every step, on one thread or many, tells the pool's workers to rest as it ends; one that
+        // did so while the pool was stopping its old workers used to leave the change waiting for
+        // ever. Two worlds step alone without a break while a third keeps resizing the pool.
+        using var stop = new CancellationTokenSource();
+        var errors = new Exception?[2];
+        var steppers = new Thread[2];
+        for (int t = 0; t < 2; t++)
+        {
+            int index = t;
+            steppers[t] = new Thread(() =>
+            {
+                try
+                {
+                    var (world, physics, host) = PhysicsScene.Create();
+                    physics.MultiThreaded = false;
+                    PhysicsScene.Ground(world);
+                    for (int i = 0; i < 4; i++) PhysicsScene.Box(world, new Vector3(i * 2f, 1f, 0f));
+                    physics.WarmUp();
+                    while (!stop.IsCancellationRequested)
+                    {
+                        host.StepPhysics();
+                        // Keep them falling, so every step has work.
+                        if (physics.AwakeBodyCount == 0) PhysicsScene.Box(world, new Vector3(0f, 3f, 0f));
+                    }
+                }
+                catch (Exception e) { errors[index] = e; }
+            });
+            steppers[t].IsBackground = true;
+            steppers[t].Start();
+        }
+        var resizer = new Thread(() =>
+        {
+            try
+            {
+                var (host, boxes, _) = Boxes(threads: true);
+                for (int i = 0; i < 24; i++)
+                {
+                    PhysicsSystem.WorkerThreads = 2 + i % 2;
+                    for (int k = 0; k < boxes.Count; k++) boxes[k].WakeUp();
+                    host.StepPhysics();
+                }
+            }
+            finally
+            {
+                PhysicsSystem.WorkerThreads = PhysicsSystem.DefaultWorkerThreads;
+            }
+        }) { IsBackground = true };
+        resizer.Start();
+        bool finished = resizer.Join(TimeSpan.FromSeconds(60));
+        stop.Cancel();
+        foreach (var stepper in steppers) stepper.Join(TimeSpan.FromSeconds(10));
+        Assert.True(finished, "the pool's change of size never ended");
+        Assert.All(errors, Assert.Null);
+    }
+
+    /// <summary>Whether a step is threaded follows the awake bodies, counted anew every step.</summary>
+    [Theory]
+    [InlineData(40, 40, true, true)]
+    [InlineData(39, 40, true, false)]
+    [InlineData(40, 40, false, false)]
+    [InlineData(1, 1, true, true)]
+    [InlineData(0, 1, true, false)]
+    public void StepsAreThreadedFromTheThresholdOfAwakeBodies(int boxes, int threshold, bool multiThreaded, bool threaded)
+    {
+        var (world, physics, host) = PhysicsScene.Create();
+        physics.MultiThreaded = multiThreaded;
+        physics.ThreadedMinAwake = threshold;
+        PhysicsScene.Ground(world);
+        for (int i = 0; i < boxes; i++) PhysicsScene.Box(world, new Vector3(i % 8 * 1.5f, 0.6f, i / 8 * 1.5f));
+        physics.WarmUp();
+        host.StepPhysics();
+
+        Assert.Equal(boxes, physics.AwakeBodyCount);
+        Assert.Equal(threaded, physics.StepsThreaded);
+        // At rest they fall asleep, and a quiet world steps on its own thread again.
+        PhysicsScene.Run(host, 3f);
+        Assert.Equal(0, physics.AwakeBodyCount);
+        Assert.False(physics.StepsThreaded);
+    }
+
+    [Fact]
+    public void ThresholdsBelowOneAreRefused()
+    {
+        var (_, physics, _) = PhysicsScene.Create();
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.ThreadedMinAwake = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsSystem.WorkerThreads = 0);
+        Assert.Equal(PhysicsSystem.MultiThreadedMinAwake, physics.ThreadedMinAwake);
+        Assert.Equal(PhysicsSystem.DefaultWorkerThreads, PhysicsSystem.WorkerThreads);
     }
 
     [Fact]
@@ -127,7 +246,7 @@ public class PhysicsThreadingTests
 
         // Both sides of a pair hear of it in the same step, one after the other, and once.
         var events = journal.Events;
-        Assert.True(events.Count > 2 * PhysicsSystem.MultiThreadedMinAwake, $"only {events.Count} callbacks");
+        Assert.True(events.Count > 2 * ThreadedFrom, $"only {events.Count} callbacks");
         Assert.True(events.Count % 2 == 0);
         var seen = new HashSet<(long, string, string)>();
         for (int i = 0; i < events.Count; i += 2)

@@ -115,6 +115,41 @@ public class MeshBatcherTests
         Assert.Equal(drawn ? 0 : 1, batcher.CulledRenderers);
     }
 
+    [Theory]
+    [InlineData(true, 1, 2)]
+    [InlineData(false, 3, 0)]
+    public void WithoutCullingEveryRendererIsGathered(bool culling, int visible, int culled)
+    {
+        Add(Primitives.Cube, new Vector3(0f, 0f, 5f), new Material("Ahead", Color.White));
+        Add(Primitives.Cube, new Vector3(0f, 0f, -30f), new Material("Behind", Color.White));
+        Add(Primitives.Cube, new Vector3(500f, 0f, 5f), new Material("Aside", Color.White));
+        batcher.Culling = culling;
+        Collect();
+        Assert.Equal(visible, batcher.VisibleRenderers);
+        Assert.Equal(culled, batcher.CulledRenderers);
+        Assert.Equal(visible, Single(Primitives.Cube).Count);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Pebble", "Crate", "Ground", "Glass" })]
+    [InlineData(false, new[] { "Ground", "Crate", "Pebble", "Glass" })]
+    public void OpaqueBatchesGoFromTheSmallestToTheLargestThenTheSeeThroughOnes(bool smallFirst, string[] order)
+    {
+        // Each its own mesh: a batch is one mesh. Met in the order ground, glass, crate, pebble.
+        Mesh Box(string name) => new(name, Primitives.Cube.Vertices, Primitives.Cube.Normals, Primitives.Cube.Indices);
+        var white = new Material("White", Color.White);
+        Add(Box("Ground"), new Vector3(0f, -2f, 20f), white).Transform.LocalScale = new Vector3(40f, 0.1f, 40f);
+        Add(Box("Glass"), new Vector3(0f, 0f, 5f), new Material("Glass", new Color(1f, 1f, 1f, 0.5f))).Transform.LocalScale = new Vector3(0.1f);
+        Add(Box("Crate"), new Vector3(2f, 0f, 5f), white).Transform.LocalScale = new Vector3(2f);
+        Add(Box("Pebble"), new Vector3(-2f, 0f, 5f), white).Transform.LocalScale = new Vector3(0.2f);
+        batcher.SmallFirst = smallFirst;
+        Collect();
+        Assert.Equal(order, batcher.Batches.Select(b => b.Mesh.Name));
+        // A batch's radius is its largest instance's culling sphere: the unit box's half-diagonal
+        // times the instance's largest scale.
+        Assert.Equal(new Vector3(0.5f).Length() * 40f, batcher.Batches.Single(b => b.Mesh.Name == "Ground").Radius, 1e-3f);
+    }
+
     [Fact]
     public void SeeThroughAndUnlitMaterialsGetTheirOwnBatchesDrawnAfterOpaqueOnes()
     {

@@ -70,6 +70,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.InRange(root.GetProperty("feed").GetDouble(), 20, 250);
         Assert.True(root.GetProperty("scale").GetDouble() > 0);
         Assert.Equal(JsonValueKind.Object, root.GetProperty("creature").ValueKind);
+        // The game loop's own time per frame, and the full collections of the run so far.
+        double median = root.GetProperty("frameMsMedian").GetDouble(), p99 = root.GetProperty("frameMsP99").GetDouble();
+        Assert.InRange(median, 0.0, p99);
+        Assert.InRange(p99, median, 1000.0);
+        Assert.True(median > 0, "frames take some time");
+        Assert.True(root.GetProperty("gcGen2").GetInt32() >= 0);
+        Assert.DoesNotContain("ms", stdout);
 
         var events = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
         using var started = JsonDocument.Parse(events.Single());

@@ -10,10 +10,9 @@ public class PeopleAllocationTests(ITestOutputHelper output)
     /// <summary>
     /// A street scene in full swing: shooters standing in range around a big creature, a group
     /// walking in from afar, a roof shooter, slow bullets in the air (too slow to reach the
-    /// creature, so no hit happens). Between the shots and their alerts a frame allocates nothing
-    /// on the managed heap. A shot itself is not free: its alert's delayed calls and fades are
-    /// routines made per alert, and the bullet's trigger gets a new static body each time it
-    /// re-enters the physics world. What a round costs is written to the test output.
+    /// creature, so no hit happens). A frame allocates nothing on the managed heap, between the
+    /// shots and in a round of them alike: the alert's fades reuse their records and a pooled
+    /// bullet's trigger gets its old static body back when it re-enters the physics world.
     /// </summary>
     [Fact]
     public void SteadyFramesWithPeopleWalkingStandingAndBulletsFlyingAllocateNothing()
@@ -99,5 +98,6 @@ public class PeopleAllocationTests(ITestOutputHelper output)
             if (f.Bytes != 0) output.WriteLine($"round: t={f.Time:0.000}s {f.Bytes} bytes, {f.Shots} shot(s)");
         output.WriteLine($"a round of 3 street shots with their alerts and 1 roof shot: {Sum()} bytes");
         Assert.Empty(level.world.Errors.Lines);
+        Assert.Equal(0, Sum());
     }
 }

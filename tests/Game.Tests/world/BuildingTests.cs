@@ -113,11 +113,12 @@ public class BuildingTests
         building.TakeDamage(new DamageInfo(damage, null));
         // A second collider of the same building in the splash: nothing is left to hit.
         if (dies) building.TakeDamage(new DamageInfo(damage, null));
-        // Every brick let go once: the fallen column and, at death, all the rest; each has a
-        // release and a darkening routine, besides the camera shake and the damage number of the
-        // one hit that landed.
+        // Every brick let go once: the fallen column and, at death, all the rest; the rubble
+        // runs in one routine of the manager, besides the camera shake and the damage number of
+        // the one hit that landed.
         int released = dies ? columnCount * 3 : 3;
-        Assert.Equal(released * 2 + 2, town.world.Routines.Count);
+        Assert.Equal(released, town.manager.RubbleCount);
+        Assert.Equal(1 + 2, town.world.Routines.Count);
         town.host.Step();
 
         Assert.Equal(dies, building.isDead);

@@ -144,4 +144,30 @@ public class ColumnTests
         Assert.True(column.DidFall(Vector2.Zero, out _));
         Assert.False(column.ContainsRequestColumns());
     }
+
+    /// <summary>A sort with nothing new to judge leaves the columns as they are; a new body or a
+    /// new merge size makes the next sort judge again.</summary>
+    [Theory]
+    [InlineData("nothing new", 0, 5, 2)]
+    [InlineData("a small column added", 1, 5, 2)]
+    [InlineData("a bigger merge size", 0, 7, 1)]
+    public void ASortJudgesAgainOnlyAfterAChange(string change, int addedColumns, int requestElements, int columnsAfter)
+    {
+        _ = change;
+        var column = new Building.Column();
+        Fill(column, 0, 0, 6);
+        Fill(column, 3, 0, 7);
+        column.Sort();
+        Assert.Equal(2, column.Count);
+
+        for (int i = 0; i < addedColumns; i++) Fill(column, 9, 0, 2);
+        column.requestElements = requestElements;
+        column.Sort();
+        column.Sort();
+
+        Assert.Equal(columnsAfter, column.Count);
+        int bodies = 0;
+        foreach (var key in column.ColumnsPoints()) bodies += column.columns[key].Count;
+        Assert.Equal(13 + 2 * addedColumns, bodies);
+    }
 }

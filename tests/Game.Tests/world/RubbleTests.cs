@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
+using BerryBrute.Engine.Tests;
 
 public class RubbleTests
 {
@@ -26,6 +27,8 @@ public class RubbleTests
     [InlineData(15, 0.05f, 1.75f)]
     [InlineData(16, 0.1f, 3.5f)]
     [InlineData(40, 0.1f, 3.5f)]
+    // More than one block of the rubble's store.
+    [InlineData(300, 0.1f, 3.5f)]
     public void ElementsAreReleasedAtOnceThenShrinkStaggeredAndGo(int count, float stagger, float shrinkRate)
     {
         var bricks = Bricks(count);
@@ -41,7 +44,7 @@ public class RubbleTests
         var shrinkStart = new float?[count];
         var gone = new float?[count];
         float t = 0f;
-        while (t < 10f && gone.Any(g => g is null))
+        while (t < 10f + count * stagger && gone.Any(g => g is null))
         {
             town.host.Step();
             t += town.host.FrameTime;
@@ -160,5 +163,68 @@ public class RubbleTests
         Assert.True(bodies[0].Velocity.Y > -0.5f, $"{bodies[0].Velocity}");
         Assert.Equal(0f, bodies[1].Velocity.X, 3);
         Assert.True(bodies[1].Velocity.Y < 0f, "the far element falls");
+    }
+
+    /// <summary>Bricks that each carry a look of one material, as fragments do.</summary>
+    List<(RigidBody Body, MeshRenderer Look)> BricksWithLooks(int count)
+    {
+        var wall = new Material("Wall", Color.White);
+        var bricks = Bricks(count);
+        var result = new List<(RigidBody, MeshRenderer)>();
+        foreach (var b in bricks)
+        {
+            var look = new SceneObject("Look");
+            var renderer = look.AddComponent<MeshRenderer>();
+            renderer.mesh = Primitives.Cube;
+            renderer.sharedMaterials = [wall];
+            town.world.Adopt(look, b.Transform);
+            result.Add((b, renderer));
+        }
+        return result;
+    }
+
+    static List<RigidBody> Bodies(List<(RigidBody Body, MeshRenderer Look)> bricks) => bricks.ConvertAll(b => b.Body);
+
+    [Fact]
+    public void ALaterBuildingsRubbleDarkensInTheCopiesTheEarlierOneLeftAndNeverShares()
+    {
+        var first = BricksWithLooks(20);
+        var second = BricksWithLooks(20);
+        town.host.Step();
+        // Twenty elements start darkening over 1.9 s and shrinking 3.5 s after that.
+        town.manager.DestroyBuilding(Bodies(first), 5f);
+        town.host.StepSeconds(2.5f);
+        var copies = new HashSet<Material>(first.Select(b => b.Look.sharedMaterials[0]!));
+        Assert.Equal(20, copies.Count);
+        town.host.StepSeconds(5f);
+        Assert.All(first, b => Assert.True(b.Body.SceneObject.IsDestroyed));
+
+        town.manager.DestroyBuilding(Bodies(second), 5f);
+        town.host.StepSeconds(2.5f);
+
+        var used = second.Select(b => b.Look.sharedMaterials[0]!).ToList();
+        Assert.Equal(20, used.Distinct().Count());
+        Assert.All(used, m => Assert.Contains(m, copies));
+        Assert.All(used, m => Assert.Equal("Wall", m.name));
+        Assert.All(used, m => Assert.Equal(town.manager.endColor, m.color));
+    }
+
+    [Fact]
+    public void RubbleAfterTheFirstFallsDarkensShrinksAndGoesWithoutAllocating()
+    {
+        var batches = Enumerable.Range(0, 3).Select(_ => Bodies(BricksWithLooks(24))).ToList();
+        town.host.Step();
+        town.manager.DestroyBuilding(batches[0], 5f);
+        town.host.StepSeconds(8f);
+        int next = 1;
+
+        long bytes = SteadyAllocation.Measure(() =>
+        {
+            town.manager.DestroyBuilding(batches[next++], 5f);
+            town.host.StepSeconds(8f);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.All(batches[next - 1], b => Assert.True(b.SceneObject.IsDestroyed));
     }
 }

@@ -1,0 +1,131 @@
+namespace BerryBrute.Bench;
+
+using System.Diagnostics;
+using System.Globalization;
+using BerryBrute.App;
+using BerryBrute.Engine.Physics;
+using BerryBrute.Game.Content;
+using BerryBrute.Game.People;
+using BerryBrute.Game.Town;
+
+/// <summary>
+/// The game against the physics limit. Loads the stress level (bench/levels/stress.json, kept
+/// out of the build list), demolishes every block (some 10,000 bricks wait), lets the sixty
+/// townspeople start shooting, then kills blocks until 2,000 bricks are thrown down at once. From
+/// there it times (b) a plain Jitter world holding a copy of the same bodies, stepped as often
+/// as the game steps its physics in the seconds asked for, and then (a) those seconds of the
+/// headless game with the bot, in this one run. (a) ÷ (b) is what the game costs on top of its
+/// simulation. The same again on stress-4x.json (four times the blocks, four times thrown down)
+/// gives the scaling: the game's cost there ÷ its cost here.
+/// <list type="bullet">
+/// <item>`--seconds S` game seconds timed (default 10; `--quick` 6).</item>
+/// <item>`--level FILE` one stress level only (no scaling line).</item>
+/// </list>
+/// </summary>
+public static class StressBudget
+{
+    public const double TargetRatio = 1.5;
+    public const double TargetScaling = 4.5;
+
+    sealed record Result(int Fragments, int Released, int People, int BulletsSeen, int AwakeAtStart, int AwakeAtEnd, int PlainAwakeAtEnd, double Game, double Plain, int FixedSteps);
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        double seconds = 10;
+        string? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--quick": seconds = 6; break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--level": only = args[++i]; break;
+                default: output.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        string folder = Path.Combine(AppContext.BaseDirectory, "stress");
+        bool ok = true;
+        var one = Play(only ?? Path.Combine(folder, "stress.json"), 2_000, seconds, output);
+        ok &= Report(output, "stress-ratio", one);
+        if (only is null)
+        {
+            var four = Play(Path.Combine(folder, "stress-4x.json"), 8_000, seconds, output);
+            ok &= Report(output, "stress-ratio-4x", four);
+            ok &= HeadlessSpeed.Line(output, "stress-scaling", four.Game / one.Game, "x", "<=", TargetScaling,
+                string.Create(CultureInfo.InvariantCulture, $"the game's cost at {four.Fragments} fragments ({four.Released} thrown down) ÷ at {one.Fragments} ({one.Released}); plain simulation {four.Plain / one.Plain:0.00}x"));
+        }
+        return ok ? 0 : 1;
+    }
+
+    static bool Report(TextWriter output, string name, Result r) =>
+        HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
+            $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
+
+    static Result Play(string levelFile, int release, double seconds, TextWriter output)
+    {
+        var data = Directory.CreateTempSubdirectory("bb-stress-").FullName;
+        try
+        {
+            // A levels folder of its own: the global scene and the one stress level.
+            File.Copy(Path.Combine(GameContent.DefaultLevelsFolder, "global.json"), Path.Combine(data, "global.json"));
+            File.Copy(levelFile, Path.Combine(data, "stress.json"));
+            File.WriteAllText(Path.Combine(data, "build.json"), """{"levels": ["stress.json"], "scenes": ["global.json"]}""");
+            var options = new RunOptions { Headless = true, Level = 1, Autoplay = true, DataDirectory = data };
+            var run = GameRun.Start(options, data, data, TextWriter.Null);
+            var world = run.World;
+            var physics = PhysicsSystem.Of(world)!;
+            run.Host.Step();
+            var manager = BuildingManager.instance;
+            var blocks = new List<Building>(manager.buildings);
+            int fragments = 0;
+            foreach (var block in blocks)
+            {
+                block.InRange(block.Transform);
+                fragments += block.elements?.Count ?? 0;
+            }
+            // The bricks settle and sleep; the people take aim.
+            run.Host.StepSeconds(1.5f);
+            int released = 0;
+            for (int i = 0; i < blocks.Count - 1 && released < release; i++)
+            {
+                released += blocks[i].columns.GetAllColumn().Count;
+                blocks[i].Death(null);
+            }
+            run.Host.StepPhysics();
+
+            int fixedSteps = (int)Math.Round(seconds / world.Clock.FixedDeltaTime);
+            int awake = physics.AwakeBodyCount;
+            double plain;
+            int plainAwake;
+            using (var copy = new PlainSimulation(physics))
+            {
+                plain = copy.Run(fixedSteps);
+                plainAwake = copy.AwakeCount;
+            }
+
+            var bullets = new List<AgentBullet>();
+            int bulletsSeen = 0;
+            long target = world.Clock.FixedStepCount + fixedSteps;
+            var watch = new Stopwatch();
+            while (world.Clock.FixedStepCount < target)
+            {
+                watch.Start();
+                for (int f = 0; f < 30 && world.Clock.FixedStepCount < target; f++) run.Host.Step();
+                watch.Stop();
+                world.FindObjectsOfType(bullets);
+                int flying = 0;
+                foreach (var b in bullets) if (!b.isDead && b.IsActiveAndEnabled) flying++;
+                bulletsSeen = Math.Max(bulletsSeen, flying);
+            }
+            var people = new List<PeopleAgent>();
+            world.FindObjectsOfType(people);
+            var result = new Result(fragments, released, people.Count, bulletsSeen, awake, physics.AwakeBodyCount, plainAwake, watch.Elapsed.TotalSeconds, plain, fixedSteps);
+            physics.Dispose();
+            return result;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
