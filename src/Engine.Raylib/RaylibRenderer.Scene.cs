@@ -70,6 +70,9 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         int cull = CullGlFront;
         Rlgl.SetCullFace(cull);
+        // Opaque surfaces replace what is behind them: without blending, software OpenGL neither
+        // reads the picture back nor mixes each of their pixels.
+        Rlgl.DisableColorBlend();
         bool depthWrites = true;
         float unlit = -1f;
         for (int i = 0; i < batches.Count; i++)
@@ -78,6 +81,7 @@ public sealed partial class RaylibRenderer
             if (batch.Transparent && depthWrites)
             {
                 calls.Flush();
+                Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
@@ -101,6 +105,7 @@ public sealed partial class RaylibRenderer
             calls.Direct();
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
+        else Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullGlBack);
         calls.Flush();
         EndMode3D();
