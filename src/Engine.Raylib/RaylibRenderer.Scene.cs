@@ -52,7 +52,6 @@ public sealed partial class RaylibRenderer
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
         var batches = batcher.Batches;
-        if (batches.Count == 0) return;
 
         var light = registry.Light;
         var lightDirection = light is not null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
@@ -80,8 +79,13 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
+                // Blob shadows and what follows them are mixed with the picture.
                 calls.Flush();
                 Rlgl.EnableColorBlend();
+                DrawOverlaidPasses();
+                unlit = -1f;
+                cull = CullGlFront;
+                calls.Flush();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
             }
@@ -104,8 +108,13 @@ public sealed partial class RaylibRenderer
             SceneDrawCalls++;
             calls.Direct();
         }
-        if (!depthWrites) Rlgl.EnableDepthMask();
-        else Rlgl.EnableColorBlend();
+        if (depthWrites)
+        {
+            calls.Flush();
+            Rlgl.EnableColorBlend();
+            DrawOverlaidPasses();
+        }
+        else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
         calls.Flush();
         EndMode3D();

@@ -6,6 +6,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
@@ -143,6 +144,8 @@ public partial class Building : Damageable
         {
             elementsCreated = true;
             fractureObject.Shatter();
+            // Bricks knocked loose cast a shadow while they fly and tumble.
+            if (fractureObject.FragmentRoot is { } fragments) fragments.AddComponent<BlobShadow>().perChild = true;
             var found = new List<RigidBody>();
             fractureObject.FragmentRoot?.GetComponentsInChildren(found);
             elements = found;
