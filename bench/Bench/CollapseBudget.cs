@@ -144,7 +144,8 @@ public static class CollapseBudget
     {
         Pick? best = null;
         var first = Start(data, 1);
-        int levels = first.Source.BuildCount;
+        // The shipped levels are the build list's files, not the generated towns after them.
+        int levels = first.Source.Levels.Count;
         PhysicsSystem.Of(first.World)?.Dispose();
         for (int level = 1; level <= levels; level++)
         {

@@ -100,7 +100,7 @@ public static class RenderBench
         }
     }
 
-    /// <summary>The level of the build list with the most standing buildings at its start.</summary>
+    /// <summary>The level file of the build list with the most standing buildings at its start.</summary>
     static int BiggestTown(string data, TextWriter output)
     {
         int best = 1, most = -1;
@@ -121,7 +121,8 @@ public static class RenderBench
             run.Host.Step();
             int buildings = RunReport.Of(run).BuildingsLeft ?? 0;
             if (buildings > most) { most = buildings; best = n; }
-            if (n >= run.Source.BuildCount) break;
+            // The shipped towns are the build list's files; the generated ones after them go on for ever.
+            if (n >= run.Source.Levels.Count) break;
         }
         output.WriteLine($"render: level {best} is the biggest town ({most} buildings)");
         return best;
