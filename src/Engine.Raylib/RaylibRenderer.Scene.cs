@@ -52,7 +52,6 @@ public sealed partial class RaylibRenderer
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
         var batches = batcher.Batches;
-        if (batches.Count == 0) return;
 
         var light = registry.Light;
         var lightDirection = light is not null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
@@ -77,6 +76,9 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
+                DrawOverlaidPasses();
+                unlit = -1f;
+                cull = CullGlFront;
                 calls.Flush();
                 Rlgl.DisableDepthMask();
                 depthWrites = false;
@@ -100,7 +102,8 @@ public sealed partial class RaylibRenderer
             SceneDrawCalls++;
             calls.Direct();
         }
-        if (!depthWrites) Rlgl.EnableDepthMask();
+        if (depthWrites) DrawOverlaidPasses();
+        else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
         calls.Flush();
         EndMode3D();

@@ -32,11 +32,14 @@ public sealed partial class RaylibRenderer
         sceneVignette = VignetteLocations.Of(sceneShader);
     }
 
-    /// <summary>Takes the vignette of the first active post-processing volume for this frame.</summary>
+    readonly BerryBrute.Engine.Rendering.VignetteFlash vignetteFlash = new();
+
+    /// <summary>Takes the vignette of the first active post-processing volume for this frame;
+    /// a rise of its intensity (a hit) flashes it up for a moment.</summary>
     void TakeVignette()
     {
         var vignette = registry.Volume?.profile?.vignette;
-        vignetteIntensity = vignette is not null && vignette.intensity > 0f ? MathF.Min(vignette.intensity, 1f) : 0f;
+        vignetteIntensity = vignetteFlash.Update(vignette?.intensity ?? 0f, world.Clock.FrameDeltaTime);
         var c = vignette?.color ?? default;
         vignetteColor = new Vector4(c.R, c.G, c.B, c.A);
     }

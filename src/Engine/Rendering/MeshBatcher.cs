@@ -22,6 +22,12 @@ public sealed class MeshBatcher
     /// <summary>This frame's batches with at least one instance: opaque ones first.</summary>
     public IReadOnlyList<MeshBatch> Batches => active;
 
+    /// <summary>The parts under silhouettes, gathered apart from <see cref="Batches"/>.</summary>
+    public SilhouetteBatcher Silhouettes { get; } = new();
+
+    /// <summary>The blob shadows of the last collection.</summary>
+    public BlobShadowBatcher Shadows { get; } = new();
+
     /// <summary>Leaves out renderers outside the camera's view (on unless turned off, e.g. to
     /// gather a whole scene).</summary>
     public bool Culling { get; set; } = true;
@@ -47,6 +53,8 @@ public sealed class MeshBatcher
         frame++;
         foreach (var b in active) b.Count = 0;
         active.Clear();
+        Silhouettes.Collect(world, frame);
+        Shadows.Collect(world);
         var view = camera.ViewMatrix;
         var frustum = new Frustum(camera, aspect);
         int visible = 0, culled = 0;
@@ -55,7 +63,7 @@ public sealed class MeshBatcher
         {
             var renderer = renderers[r];
             var mesh = renderer.mesh;
-            if (mesh is null) continue;
+            if (mesh is null || renderer.silhouetteStamp == frame) continue;
             var slots = renderer.sharedMaterials;
             var t = renderer.Transform;
             var scale = t.LossyScale;

@@ -62,6 +62,9 @@ public sealed class MeshRenderer : Component
         set => sharedMaterial = value;
     }
 
+    /// <summary>The collection in which a <see cref="SilhouetteBatcher"/> last took this renderer.</summary>
+    internal int silhouetteStamp;
+
     protected internal override void OnEnable() => RenderRegistry.Of(World!).Add(this);
 
     protected internal override void OnDisable() => RenderRegistry.Of(World!).Remove(this);

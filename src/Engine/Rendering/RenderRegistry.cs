@@ -12,6 +12,8 @@ internal sealed class RenderRegistry
     internal readonly List<DirectionalLight> lights = new();
     internal readonly List<RenderSettings> settings = new();
     internal readonly List<PostProcessVolume> volumes = new();
+    internal readonly List<Silhouette> silhouettes = new();
+    internal readonly List<BlobShadow> shadows = new();
 
     /// <summary>The registry of <paramref name="world"/>, kept on the world. O(1).</summary>
     public static RenderRegistry Of(World world) => world.Local<RenderRegistry>();

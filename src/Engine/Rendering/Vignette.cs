@@ -5,5 +5,6 @@ namespace BerryBrute.Engine.Rendering;
 public sealed class Vignette
 {
     public float intensity;
-    public Color color = new(0.55f, 0f, 0f);
+    // A clear red: a darker one turns brown over grass and reads as shade, not as a hit.
+    public Color color = new(0.8f, 0.04f, 0.06f);
 }

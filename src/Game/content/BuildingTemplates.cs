@@ -18,31 +18,34 @@ static class BuildingTemplates
 {
     public const string BridgeTemplate = "Bridge";
 
-    // Name, width, depth, floors, walls, roof, brick building.
-    static readonly (string Name, int Width, int Depth, int Floors, Func<BuildingPalette, Material> Wall, Func<BuildingPalette, Material> Roof, bool Brick)[] Buildings =
+    // Name, width, depth, floors, walls, roof, brick building, health. The creature's first
+    // punches in the first town land about 60 damage: a cottage takes five of them, bigger
+    // buildings a few more. A grown creature's 200 fells any in two or three. Brick buildings
+    // never lose health; they fall by their columns.
+    static readonly (string Name, int Width, int Depth, int Floors, Func<BuildingPalette, Material> Wall, Func<BuildingPalette, Material> Roof, bool Brick, float Health)[] Buildings =
     [
-        ("Cottage", 4, 4, 2, p => p.cream, p => p.roofRed, false),
-        ("House", 4, 6, 3, p => p.sky, p => p.roofTerracotta, false),
-        ("Shop", 6, 4, 2, p => p.mint, p => p.roofTeal, false),
-        ("Townhouse", 4, 4, 4, p => p.peach, p => p.roofSlate, false),
-        ("Apartments", 6, 6, 6, p => p.white, p => p.roofSlate, false),
-        ("Tower", 4, 4, 9, p => p.lemon, p => p.roofGreen, false),
-        ("Brick House", 4, 4, 3, p => p.brick, p => p.roofSlate, true),
-        ("Brick Warehouse", 8, 6, 2, p => p.brick, p => p.roofTeal, true),
+        ("Cottage", 4, 4, 2, p => p.cream, p => p.roofRed, false, 280f),
+        ("House", 4, 6, 3, p => p.sky, p => p.roofTerracotta, false, 320f),
+        ("Shop", 6, 4, 2, p => p.mint, p => p.roofTeal, false, 300f),
+        ("Townhouse", 4, 4, 4, p => p.peach, p => p.roofSlate, false, 300f),
+        ("Apartments", 6, 6, 6, p => p.white, p => p.roofSlate, false, 450f),
+        ("Tower", 4, 4, 9, p => p.lemon, p => p.roofGreen, false, 400f),
+        ("Brick House", 4, 4, 3, p => p.brick, p => p.roofSlate, true, 100f),
+        ("Brick Warehouse", 8, 6, 2, p => p.brick, p => p.roofTeal, true, 100f),
     ];
 
     public static void Register(TemplateRegistry registry, BuildingPalette palette)
     {
         for (int i = 0; i < Buildings.Length; i++)
         {
-            var (name, width, depth, floors, wall, roof, brick) = Buildings[i];
+            var (name, width, depth, floors, wall, roof, brick, health) = Buildings[i];
             int seed = 101 + i;
-            registry.Register(name, () => NewBuilding(name, width, depth, floors, seed, wall(palette), roof(palette), palette, brick));
+            registry.Register(name, () => NewBuilding(name, width, depth, floors, seed, wall(palette), roof(palette), palette, brick, health));
         }
         registry.Register(BridgeTemplate, () => NewBridge(palette));
     }
 
-    static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, BuildingPalette palette, bool brick)
+    static SceneObject NewBuilding(string name, int width, int depth, int floors, int seed, Material wall, Material roof, BuildingPalette palette, bool brick, float health)
     {
         var root = new SceneObject(name) { Layer = GameLayers.Building };
         var fracture = root.AddComponent<FracturedObject>();
@@ -54,6 +57,8 @@ static class BuildingTemplates
         var building = root.AddComponent<Building>();
         building.fractureObject = fracture;
         building.brickBuilding = brick;
+        building.currentHealth = health;
+        building.maxHealth = health;
         return root;
     }
 

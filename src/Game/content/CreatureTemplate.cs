@@ -53,6 +53,10 @@ public static class CreatureTemplate
     static readonly Material Pupil = new("Creature Pupil", new Color(0.05f, 0.04f, 0.06f));
     static readonly Material Bone = new("Creature Horn", new Color(0.93f, 0.88f, 0.72f));
     static readonly Material Spike = new("Creature Spike", new Color(0.22f, 0.08f, 0.08f));
+    /// <summary>The flat shape of the creature's parts hidden behind buildings: a pale violet
+    /// that reads on walls, roofs and grass alike.</summary>
+    public static readonly Color SilhouetteColor = new(0.78f, 0.62f, 1f, 0.72f);
+
     static readonly Material WakeFoam = new("Creature Wake Foam", new Color(0.95f, 0.98f, 1f, 0.75f)) { unlit = true };
     static readonly Material WakeWater = new("Creature Wake Water", new Color(0.36f, 0.68f, 0.92f, 1f));
 
@@ -77,6 +81,11 @@ public static class CreatureTemplate
         var player = root.AddComponent<Player>();
         var stomps = root.AddComponent<PlayerFoot>();
         var steering = root.AddComponent<KeyboardSteering>();
+        // Seen through the buildings it punches, and set on the ground by a shadow.
+        root.AddComponent<Silhouette>().color = SilhouetteColor;
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.size = 1.2f;
+        shadow.opacity = 0.42f;
 
         var head = new SceneObject("Head");
         head.Transform.SetParent(root.Transform, false);

@@ -14,6 +14,7 @@ public static class EffectTemplates
     {
         registry.Register("Hit Sparks", () => Pooled(ParticleEffects.HitSparks()));
         registry.Register("Building Dust", () => Pooled(ParticleEffects.BuildingDust()));
+        registry.Register("Building Collapse", () => Pooled(ParticleEffects.BuildingCollapse()));
         registry.Register("Berry Burst", () => Pooled(ParticleEffects.BerryBurst()));
         registry.Register("Growth Sparkles", () => Pooled(ParticleEffects.Growth()));
         registry.Register(Manager, () => BuildManager(registry));
@@ -43,6 +44,7 @@ public static class EffectTemplates
             Pool(ParticleType.Growth, "Growth Sparkles", 4, 8),
             Pool(ParticleType.Building_Hit, "Building Dust", 10, 20),
             Pool(ParticleType.Berry, "Berry Burst", 10, 20),
+            Pool(ParticleType.Building_Collapse, "Building Collapse", 4, 8),
         ];
         return root;
     }

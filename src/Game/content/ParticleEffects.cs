@@ -48,45 +48,144 @@ public static class ParticleEffects
         return root;
     }
 
-    /// <summary>A pale dust cloud billowing from a struck wall, with brick-red chips thrown out. About 1.2 s.</summary>
+    /// <summary>A struck wall: a thick warm-grey dust puff that swells as it drifts up, chips of
+    /// plaster and brick thrown out and down, and a spray of hot sparks with a flash. The dust is
+    /// a pale warm beige, lighter than the streets and unlike the grass, so that it reads over both. About 1.5 s.</summary>
     public static SceneObject BuildingDust()
     {
         var root = new SceneObject("Building Dust");
         var dust = root.AddComponent<ParticleSystem>();
-        dust.duration = 0.2f;
-        dust.burstCount = 18;
-        dust.startLifetimeMin = 0.7f;
-        dust.startLifetimeMax = 1.2f;
-        dust.startSpeedMin = 1f;
-        dust.startSpeedMax = 2.5f;
-        dust.startSizeMin = 0.5f;
-        dust.startSizeMax = 0.9f;
-        dust.startColor = new Color(0.93f, 0.87f, 0.74f);
-        dust.startColorAlt = new Color(0.78f, 0.76f, 0.72f);
+        dust.duration = 0.15f;
+        dust.burstCount = 28;
+        dust.startLifetimeMin = 0.9f;
+        dust.startLifetimeMax = 1.5f;
+        dust.startSpeedMin = 1.5f;
+        dust.startSpeedMax = 3.5f;
+        dust.startSizeMin = 1.3f;
+        dust.startSizeMax = 2.2f;
+        dust.startColor = new Color(0.90f, 0.84f, 0.74f);
+        dust.startColorAlt = new Color(0.74f, 0.68f, 0.62f);
         dust.randomBetweenColors = true;
-        dust.gravityModifier = -0.03f;
-        dust.drag = 1.5f;
-        dust.shape = EmissionShape.Hemisphere;
-        dust.shapeRadius = 0.8f;
-        dust.sizeOverLifetime = Curve.EaseInOut(0f, 0.6f, 1f, 1.4f);
-        FadeOut(dust, 0.85f);
+        dust.gravityModifier = -0.05f;
+        dust.drag = 2f;
+        dust.shape = EmissionShape.Sphere;
+        dust.shapeRadius = 0.9f;
+        dust.sizeOverLifetime = Curve.EaseInOut(0f, 0.7f, 1f, 1.8f);
+        FadeOut(dust, 1f);
 
-        var chips = Child(root, "Chips");
-        chips.duration = 0.1f;
-        chips.burstCount = 10;
-        chips.startLifetimeMin = 0.5f;
-        chips.startLifetimeMax = 0.9f;
-        chips.startSpeedMin = 3f;
-        chips.startSpeedMax = 6f;
-        chips.startSizeMin = 0.1f;
-        chips.startSizeMax = 0.22f;
-        chips.startColor = new Color(0.85f, 0.35f, 0.2f);
-        chips.startColorAlt = new Color(0.95f, 0.75f, 0.4f);
-        chips.randomBetweenColors = true;
-        chips.gravityModifier = 2f;
-        chips.shape = EmissionShape.Hemisphere;
-        chips.shapeRadius = 0.4f;
+        Chips(Child(root, "Chips"), count: 14, speed: 7f);
+        Sparks(Child(root, "Sparks"), count: 24, speed: 9f);
+        Flash(Child(root, "Flash"), size: 1.6f);
         return root;
+    }
+
+    /// <summary>A whole building coming down: a wide, low rolling cloud that outlasts the rubble's
+    /// fall, a column of dust rising from the middle, a shower of chips and a burst of sparks.
+    /// About 2.5 s.</summary>
+    public static SceneObject BuildingCollapse()
+    {
+        var root = new SceneObject("Building Collapse");
+        var cloud = root.AddComponent<ParticleSystem>();
+        cloud.duration = 0.3f;
+        cloud.burstCount = 44;
+        cloud.startLifetimeMin = 1.6f;
+        cloud.startLifetimeMax = 2.4f;
+        cloud.startSpeedMin = 3f;
+        cloud.startSpeedMax = 6f;
+        cloud.startSizeMin = 2.2f;
+        cloud.startSizeMax = 3.4f;
+        cloud.startColor = new Color(0.88f, 0.82f, 0.72f);
+        cloud.startColorAlt = new Color(0.70f, 0.65f, 0.59f);
+        cloud.randomBetweenColors = true;
+        cloud.gravityModifier = -0.02f;
+        cloud.drag = 1.6f;
+        cloud.shape = EmissionShape.Cone;
+        cloud.shapeAngle = 80f;
+        cloud.shapeRadius = 2.5f;
+        cloud.sizeOverLifetime = Curve.EaseInOut(0f, 0.6f, 1f, 1.7f);
+        FadeOut(cloud, 1f);
+
+        var plume = Child(root, "Plume");
+        plume.duration = 0.3f;
+        plume.burstCount = 14;
+        plume.startLifetimeMin = 1.4f;
+        plume.startLifetimeMax = 2.2f;
+        plume.startSpeedMin = 2f;
+        plume.startSpeedMax = 4.5f;
+        plume.startSizeMin = 1.6f;
+        plume.startSizeMax = 2.6f;
+        plume.startColor = new Color(0.94f, 0.90f, 0.82f);
+        plume.startColorAlt = new Color(0.78f, 0.73f, 0.66f);
+        plume.randomBetweenColors = true;
+        plume.gravityModifier = -0.08f;
+        plume.drag = 1.2f;
+        plume.shape = EmissionShape.Cone;
+        plume.shapeAngle = 20f;
+        plume.shapeRadius = 1.2f;
+        plume.sizeOverLifetime = Curve.EaseInOut(0f, 0.8f, 1f, 1.6f);
+        FadeOut(plume, 0.9f);
+
+        Chips(Child(root, "Chips"), count: 30, speed: 10f);
+        Sparks(Child(root, "Sparks"), count: 40, speed: 12f);
+        Flash(Child(root, "Flash"), size: 3f);
+        return root;
+    }
+
+    // Bits of plaster and brick that fly out and fall.
+    static void Chips(ParticleSystem chips, int count, float speed)
+    {
+        chips.duration = 0.1f;
+        chips.burstCount = count;
+        chips.startLifetimeMin = 0.6f;
+        chips.startLifetimeMax = 1.1f;
+        chips.startSpeedMin = speed * 0.5f;
+        chips.startSpeedMax = speed;
+        chips.startSizeMin = 0.18f;
+        chips.startSizeMax = 0.34f;
+        chips.startColor = new Color(0.80f, 0.32f, 0.20f);
+        chips.startColorAlt = new Color(0.96f, 0.88f, 0.72f);
+        chips.randomBetweenColors = true;
+        chips.gravityModifier = 2.2f;
+        chips.shape = EmissionShape.Hemisphere;
+        chips.shapeRadius = 0.5f;
+    }
+
+    // Hot yellow-orange sparks: fast, small and short, the brightest thing on screen for a moment.
+    static void Sparks(ParticleSystem sparks, int count, float speed)
+    {
+        sparks.duration = 0.1f;
+        sparks.burstCount = count;
+        sparks.startLifetimeMin = 0.3f;
+        sparks.startLifetimeMax = 0.6f;
+        sparks.startSpeedMin = speed * 0.5f;
+        sparks.startSpeedMax = speed;
+        sparks.startSizeMin = 0.25f;
+        sparks.startSizeMax = 0.45f;
+        sparks.startColor = new Color(1f, 0.95f, 0.35f);
+        sparks.startColorAlt = new Color(1f, 0.55f, 0.1f);
+        sparks.randomBetweenColors = true;
+        sparks.gravityModifier = 1.2f;
+        sparks.drag = 2f;
+        sparks.shape = EmissionShape.Hemisphere;
+        sparks.shapeRadius = 0.3f;
+        sparks.sizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
+        FadeOut(sparks);
+    }
+
+    static void Flash(ParticleSystem flash, float size)
+    {
+        flash.duration = 0.1f;
+        flash.burstCount = 1;
+        flash.startLifetimeMin = 0.12f;
+        flash.startLifetimeMax = 0.16f;
+        flash.startSpeedMin = 0f;
+        flash.startSpeedMax = 0f;
+        flash.startSizeMin = size * 0.8f;
+        flash.startSizeMax = size;
+        flash.startColor = new Color(1f, 0.97f, 0.8f);
+        flash.shapeRadius = 0f;
+        flash.sizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.3f);
+        FadeOut(flash);
     }
 
     /// <summary>Juicy red and purple drops bursting from a picked berry, with pink sparkles. About 1 s.</summary>

@@ -171,6 +171,8 @@ public static class PeopleTemplates
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.42f, 0f);
         box.size = new Vector3(0.7f, 0.5f, 1.1f);
+        // Its shadow stays on the ground while it flies.
+        root.AddComponent<BlobShadow>().opacity = 0.3f;
 
         // Tipped back about the feet, then moved so that the body's middle sits over the root.
         var model = Part("Model", root.Transform, new Vector3(0f, 0.25f, 0.49f));

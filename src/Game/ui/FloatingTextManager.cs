@@ -112,9 +112,26 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
     }
 
     /// <summary>The text of a damage number: the amount rounded half to even, in a bright yellow
-    /// colour tag that a dark rim (the text template's) sets off from any ground.</summary>
-    internal static string DamageText(float amount) =>
-        "<color=" + DamageColor + ">" + (System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d).ToString("0", CultureInfo.InvariantCulture) + "</color>";
+    /// colour tag that a dark rim (the text template's) sets off from any ground. The texts of
+    /// whole amounts from 0 to <see cref="CachedDamageTexts"/> − 1 are made once each and kept
+    /// (hits deal the same few amounts over and over), so a hit's number builds no string.</summary>
+    internal static string DamageText(float amount)
+    {
+        double rounded = System.Math.Round((double)amount, MidpointRounding.ToEven) + 0d;
+        if (!(rounded >= 0d && rounded < CachedDamageTexts)) return BuildDamageText(rounded);
+        int whole = (int)rounded;
+        return damageTexts[whole] ??= BuildDamageText(rounded);
+    }
+
+    static string BuildDamageText(double rounded) =>
+        "<color=" + DamageColor + ">" + rounded.ToString("0", CultureInfo.InvariantCulture) + "</color>";
+
+    /// <summary>Whole damage amounts below this have their text kept once made.</summary>
+    internal const int CachedDamageTexts = 1024;
+
+    // Shared by every world: the texts never change. Filled as amounts are first shown; two
+    // threads that make the same text at once store equal strings.
+    static readonly string?[] damageTexts = new string?[CachedDamageTexts];
 
     const string DamageColor = "#FFD23F";
 

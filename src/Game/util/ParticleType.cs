@@ -8,4 +8,5 @@ public enum ParticleType
     Growth = 2,
     Building_Hit = 3,
     Berry = 4,
+    Building_Collapse = 5,
 }

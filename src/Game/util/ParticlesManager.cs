@@ -55,4 +55,8 @@ public sealed class ParticlesManager : Singleton<ParticlesManager>
 
     public void BuildingHit(Vector3 position, Vector3 eulerAngles, Transform? parent = null) =>
         Spawn(ParticleType.Building_Hit, position, eulerAngles, parent);
+
+    /// <summary>A whole building coming down: a wide cloud and a shower of sparks and chips.</summary>
+    public void BuildingCollapse(Vector3 position, Vector3 eulerAngles, Transform? parent = null) =>
+        Spawn(ParticleType.Building_Collapse, position, eulerAngles, parent);
 }

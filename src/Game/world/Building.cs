@@ -6,6 +6,7 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Fracture;
 using BerryBrute.Engine.Levels;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
@@ -50,8 +51,13 @@ public partial class Building : Damageable
     /// <summary>Compared by the brick rule after each fall.</summary>
     public int fallenElements;
 
-    /// <summary>The camera shake of every landed hit.</summary>
-    public CameraShake.Properties hitProperties = new(0.4f, 0.1f, 5f, 5f, 0.125f, 0.15f, 0.15f, 0f);
+    /// <summary>The camera shake of every landed hit: about 12 pixels on a 720-pixel-high
+    /// window from the first town's follow camera.</summary>
+    public CameraShake.Properties hitProperties = new(0.4f, 0.5f, 10f, 5f, 0.25f, 0.15f, 0.15f, 0.03f);
+
+    /// <summary>The camera shake when the whole building comes down: about 25 pixels, longer and
+    /// with a little tilt. It replaces the shake of the hit that brought it down.</summary>
+    public CameraShake.Properties collapseProperties = new(0.4f, 1.1f, 18f, 5f, 0.5f, 0.3f, 0.2f, 0.06f);
 
     /// <summary>The standing columns; made fresh before the first frame.</summary>
     [NonSerialized] public Column columns = new();
@@ -99,17 +105,20 @@ public partial class Building : Damageable
         if (!columns.CheckColumn(out var nearest)) return;
         if (nearest.LengthSquared() < 1e-10f) return;
 
-        ParticlesManager.instance.BuildingHit(Transform.Position, Vector3.Zero, null);
+        // The dust and sparks burst from the struck wall, where the creature can see them, not
+        // from the building's own position in the middle of its footprint.
+        var player = Player.instance;
+        var hitPoint = HitPoint(nearest, player.Transform.Position);
+        ParticlesManager.instance.BuildingHit(hitPoint, Vector3.Zero, null);
         GameSounds.Play(GameSound.Crumble, gain: 0.7f);
         CameraShake.instance.StartShake(hitProperties);
         FloatingText(damageInfo);
         var rule = GameRule.instance;
         if (rule is not null && rule.useGameRules) rule.BuildingHit();
 
-        var player = Player.instance;
         int count = player.attack.numberOfColumnsDestroyAtOnce;
         for (int i = 0; i < count && !isDead; i++)
-            FallColumn(columns.ClosestPoint(player.Transform.Position), damageInfo);
+            FallColumn(columns.ClosestPoint(player.Transform.Position), PushCentre(hitPoint, player.Transform.Position), damageInfo);
 
         if (!brickBuilding) ModifyHealth(-damageInfo.amount, damageInfo);
         if (!columns.ContainsRequestColumns()) Death(damageInfo);
@@ -129,11 +138,15 @@ public partial class Building : Damageable
             var shooter = roofPeoples[i];
             if (Alive(shooter)) PeopleAgentSpawner.instance.RagdollRequest(shooter.agent, Transform.Position);
         }
-        // The whole building coming down: the crumble, deeper and at full strength.
+        // The whole building coming down: the crumble, deeper and at full strength, a cloud as
+        // wide as the building and a heavier shake.
         GameSounds.Play(GameSound.Crumble, pitch: 0.75f);
+        ParticlesManager.instance.BuildingCollapse(Transform.Position, Vector3.Zero, null);
+        CameraShake.instance.StartShake(collapseProperties);
         var manager = BuildingManager.instance;
         manager.RemoveBuilding(this);
-        manager.DestroyBuilding(columns.GetAllColumn(), 30f);
+        // What still stands bursts outward from the building's own foot.
+        manager.DestroyBuilding(columns.GetAllColumn(), 30f, Transform.Position);
         World?.Destroy(SceneObject);
     }
 
@@ -143,6 +156,8 @@ public partial class Building : Damageable
         {
             elementsCreated = true;
             fractureObject.Shatter();
+            // Bricks knocked loose cast a shadow while they fly and tumble.
+            if (fractureObject.FragmentRoot is { } fragments) fragments.AddComponent<BlobShadow>().perChild = true;
             var found = new List<RigidBody>();
             fractureObject.FragmentRoot?.GetComponentsInChildren(found);
             elements = found;
@@ -152,10 +167,35 @@ public partial class Building : Damageable
         if (brickBuilding) columns.Sort();
     }
 
-    void FallColumn(Vector2 pos, DamageInfo damageInfo)
+    void FallColumn(Vector2 pos, Vector3 pushCentre, DamageInfo damageInfo)
     {
-        if (columns.DidFall(pos, out var rBodies)) BuildingManager.instance.DestroyBuilding(rBodies, 5f);
+        if (columns.DidFall(pos, out var rBodies)) BuildingManager.instance.DestroyBuilding(rBodies, 5f, pushCentre);
         if (brickBuilding && elements is not null && elements.Count <= fallenElements) Death(damageInfo);
+    }
+
+    /// <summary>Where a hit lands: on the struck column's cell, half a unit out toward the
+    /// creature, at the height of the creature's fist (never above the roof).</summary>
+    Vector3 HitPoint(Vector2 column, Vector3 creature)
+    {
+        var cell = new Vector3(column.X + 0.5f, 0f, column.Y + 0.5f);
+        var toCreature = new Vector3(creature.X - cell.X, 0f, creature.Z - cell.Z);
+        float length = toCreature.Length();
+        if (length > 1e-4f) cell += toCreature * (0.5f / length);
+        float top = fractureObject?.layout is { } layout ? layout.Bounds.Max.Y * Transform.LossyScale.Y : 2f;
+        cell.Y = Transform.Position.Y + System.Math.Clamp(1.2f, 0f, top);
+        return cell;
+    }
+
+    /// <summary>A loose column is pushed away from the hit: from a point on the ground a unit
+    /// toward the creature from where the hit landed, so its bricks fly off the creature's fist
+    /// and up (the push lifts from a unit below its centre).</summary>
+    Vector3 PushCentre(Vector3 hitPoint, Vector3 creature)
+    {
+        var back = new Vector3(creature.X - hitPoint.X, 0f, creature.Z - hitPoint.Z);
+        float length = back.Length();
+        var centre = length > 1e-4f ? hitPoint + back * (1f / length) : hitPoint;
+        centre.Y = Transform.Position.Y;
+        return centre;
     }
 
     void FloatingText(DamageInfo damageInfo) => FloatingTextManager.instance.SpawnDamageNumber(Transform.Position, damageInfo.amount);

@@ -12,9 +12,10 @@ using BerryBrute.Game.Util;
 
 /// <summary>
 /// The level's registry of standing buildings (the level is won when it empties) and the owner
-/// of the rubble: every brick a building lets go is released to physics, pushed away from this
-/// object, darkened, and after a few seconds shrunk to nothing and destroyed. The rubble runs
-/// in routines on this component, so it outlives the building it came from.
+/// of the rubble: every brick a building lets go is released to physics, pushed away from the
+/// building or the hit it came from, darkened from its own colours, and after a few seconds
+/// shrunk to nothing and destroyed. The rubble runs in routines on this component, so it
+/// outlives the building it came from.
 /// </summary>
 public sealed class BuildingManager : Singleton<BuildingManager>
 {
@@ -90,9 +91,15 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// after i × the stagger; it starts shrinking in the first round of shrinking (see
     /// <see cref="ShrinkRoundSeconds"/>) at least <see cref="defaultFadeDelay"/> seconds after
     /// that. Groups of fewer than 16 elements use half the stagger and half the shrink rate.
-    /// Only reads the list.
+    /// Only reads the list. Every element is pushed away from this manager's own position.
     /// </summary>
-    public void DestroyBuilding(List<RigidBody> rBodies, float force)
+    public void DestroyBuilding(List<RigidBody> rBodies, float force) => DestroyBuilding(rBodies, force, Transform.Position);
+
+    /// <summary>As <see cref="DestroyBuilding(List{RigidBody}, float)"/>, with the push centred on
+    /// <paramref name="pushCentre"/>: buildings give their own foot at death and the hit at a
+    /// fallen column, so rubble bursts from where it stood wherever the manager sits. The push
+    /// reaches 10 units and lifts from a unit below its centre.</summary>
+    public void DestroyBuilding(List<RigidBody> rBodies, float force, Vector3 pushCentre)
     {
         int n = rBodies.Count;
         float stagger = defaultColorDelay;
@@ -109,7 +116,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
             if (!pump.IsRunning) return;
         }
         var clock = World!.Clock;
-        for (int i = 0; i < n; i++) Release(rBodies[i], force, stagger * i, shrinkRate, clock);
+        for (int i = 0; i < n; i++) Release(rBodies[i], force, pushCentre, stagger * i, shrinkRate, clock);
     }
 
     /// <summary>Released elements still darkening, waiting or shrinking.</summary>
@@ -127,22 +134,17 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     }
 
     /// <summary>Let go at once; darkening and shrinking follow from <see cref="Pump"/>.</summary>
-    void Release(RigidBody rBody, float force, float colorDelay, float fadeDuration, FrameClock clock)
+    void Release(RigidBody rBody, float force, Vector3 pushCentre, float colorDelay, float fadeDuration, FrameClock clock)
     {
         if (!Alive(rBody)) return;
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
         rBody.sleepDelay = RubbleSleepDelay;
-        rBody.AddExplosionForce(force, Transform.Position, 10f, 1f, ForceMode.Impulse);
-        // A brick's look may hang under its body.
+        rBody.AddExplosionForce(force, pushCentre, 10f, 1f, ForceMode.Impulse);
+        // A brick's look may hang under its body. It keeps the materials of its part of the
+        // building (wall, window, roof) until its darkening begins; the rubble takes over then.
         var renderer = rBody.SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer is not null)
-        {
-            // Without a rubble material the brick keeps its own colours rather than vanish.
-            var slots = renderer.sharedMaterials;
-            for (int i = 0; elementMaterial is not null && i < slots.Length; i++) slots[i] = elementMaterial;
-        }
         rubble.Add(new Rubble
         {
             element = element,
@@ -158,7 +160,8 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>
     /// Runs the rubble: after the per-frame hooks, the elements whose wait is over start to darken
     /// (one material slot after another) and, <see cref="defaultFadeDelay"/> seconds later (at
-    /// the next round of shrinking), to shrink; at the end of the frame every fade takes its step and a shrunk element goes. One
+    /// the next round of shrinking), to shrink; at the end of the frame every fade takes its step
+    /// and a shrunk element goes. One
     /// routine for all elements, running while this manager is active; nothing is allocated per
     /// element but the renderer's own material copies, which are reused once their element goes.
     /// </summary>
@@ -289,24 +292,22 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         }
     }
 
-    /// <summary>The element's own material in <paramref name="slot"/>: the first time, a copy of the
-    /// shared one (taken from the spares when there are any) is put in its place, so each element
-    /// darkens on its own.</summary>
+    /// <summary>The element's own material in <paramref name="slot"/>: the first time, a copy (taken
+    /// from the spares when there are any) is put in its place, so each element darkens on its own.
+    /// The copy is the rubble's — drawn as <see cref="elementMaterial"/> is and named after it — but
+    /// starts from the colour of the brick's part, so the darkening begins where the brick was.
+    /// Without a rubble material it copies the brick's own material.</summary>
     Material? OwnCopy(MeshRenderer renderer, int slot)
     {
         var slots = renderer.sharedMaterials;
         var shared = slots[slot];
         if (shared is null) return null;
         if (ownCopies.Contains(shared)) return shared;
-        Material own;
-        if (spareMaterials.Count > 0)
-        {
-            own = spareMaterials.Pop();
-            own.name = shared.name;
-            own.color = shared.color;
-            own.unlit = shared.unlit;
-        }
-        else own = shared.Clone();
+        var look = elementMaterial ?? shared;
+        var own = spareMaterials.Count > 0 ? spareMaterials.Pop() : new Material();
+        own.name = look.name;
+        own.unlit = look.unlit;
+        own.color = shared.color;
         ownCopies.Add(own);
         slots[slot] = own;
         return own;

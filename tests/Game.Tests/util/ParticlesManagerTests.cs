@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
 using BerryBrute.Engine.Particles;
+using BerryBrute.Engine.Tests;
 using BerryBrute.Game.Util;
 
 public class ParticlesManagerTests
@@ -208,5 +209,43 @@ public class ParticlesManagerTests
         Assert.Equal(10, Pool(manager).Count);
         Assert.Empty(manager.particleDatas[2].particlePooler);
         Assert.NotEmpty(host.World.Errors.Lines);
+    }
+    /// <summary>Frames of 0.1 s: an effect is looked at 0.5 s after it started and every 0.5 s
+    /// after that, and put back at the first look that finds it over.</summary>
+    [Theory]
+    [InlineData(0.2f, 5)]
+    [InlineData(0.45f, 5)]
+    [InlineData(0.7f, 10)]
+    [InlineData(1.2f, 15)]
+    public void AnEffectIsPutBackAtTheFirstHalfSecondCheckAfterItEnds(float lifetime, int framesToFree)
+    {
+        var (host, manager) = Setup(lifetime);
+        manager.Hit(Vector3.Zero, Vector3.Zero);
+        var entry = Pool(manager)[0];
+        host.Step(framesToFree - 1);
+        Assert.True(entry.SceneObject.ActiveSelf);
+        host.Step();
+        Assert.False(entry.SceneObject.ActiveSelf);
+        Assert.Same(manager.dataPerType[ParticleType.Hit].particleParent, entry.Transform.Parent);
+    }
+
+    [Fact]
+    public void APooledEffectPlayedAgainAllocatesNothingUntilItIsBack()
+    {
+        var (host, manager) = Setup(lifetime: 0.2f);
+        var entry = Pool(manager)[0];
+        // Once through, so that every first-time cost (particle buffers, hooks) is paid.
+        manager.Hit(Vector3.Zero, Vector3.Zero);
+        host.Step(5);
+        Assert.False(entry.SceneObject.ActiveSelf);
+
+        long bytes = SteadyAllocation.Measure(() =>
+        {
+            manager.Hit(Vector3.One, Vector3.Zero);
+            host.Step(5);
+        });
+        Assert.Equal(0, bytes);
+        Assert.False(entry.SceneObject.ActiveSelf);
+        Assert.Empty(host.World.Errors.Lines);
     }
 }

@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Town;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
+using BerryBrute.Engine.Tests;
 using BerryBrute.Game.Core;
 using BerryBrute.Game.People;
 using BerryBrute.Game.Tests.Core;
@@ -224,8 +225,31 @@ public class BuildingTests
     [InlineData(3.5f, "<color=#FFD23F>4</color>")]
     [InlineData(100f, "<color=#FFD23F>100</color>")]
     [InlineData(0.4f, "<color=#FFD23F>0</color>")]
-    public void TheDamageNumberIsRoundedHalfToEven(float amount, string text) =>
+    [InlineData(-0.4f, "<color=#FFD23F>0</color>")]
+    [InlineData(-3f, "<color=#FFD23F>-3</color>")]
+    [InlineData(1022.5f, "<color=#FFD23F>1022</color>")]
+    [InlineData(1023.5f, "<color=#FFD23F>1024</color>")]
+    [InlineData(25000f, "<color=#FFD23F>25000</color>")]
+    [InlineData(float.NaN, "<color=#FFD23F>NaN</color>")]
+    public void TheDamageNumberIsRoundedHalfToEven(float amount, string text)
+    {
         Assert.Equal(text, FloatingTextManager.DamageText(amount));
+        // Asked again (a kept text, or one made anew): the same text.
+        Assert.Equal(text, FloatingTextManager.DamageText(amount));
+    }
+
+    [Theory]
+    [InlineData(30f, 30.2f)]
+    [InlineData(0f, 0.3f)]
+    [InlineData(1023f, 1022.7f)]
+    public void AnAmountShownBeforeBuildsNoNewText(float first, float again)
+    {
+        var kept = FloatingTextManager.DamageText(first);
+        string? shown = null;
+        long bytes = SteadyAllocation.Measure(() => shown = FloatingTextManager.DamageText(again));
+        Assert.Equal(0, bytes);
+        Assert.Same(kept, shown);
+    }
 
     [Fact]
     public void AtDeathTheRoofShootersFlyOffAsRagdollsAwayFromTheBuilding()

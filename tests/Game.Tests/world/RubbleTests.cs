@@ -89,34 +89,39 @@ public class RubbleTests
     }
 
     [Fact]
-    public void ReleasedElementsTakeTheRubbleMaterialAndDarkenEachOnItsOwn()
+    public void ReleasedElementsKeepTheirOwnMaterialsUntilTheRubbleTakesOverAndDarkenEachOnItsOwn()
     {
         var rubble = new Material("Rubble", new Color(0.8f, 0.7f, 0.6f));
         town.manager.elementMaterial = rubble;
         town.manager.endColor = new Color(0.1f, 0.1f, 0.1f);
+        var wall = new Material("Wall", Color.White);
+        var glass = new Material("Glass", Color.Blue);
         var bricks = Bricks(2);
         var looks = bricks.Select(b =>
         {
             var look = new SceneObject("Brick");
             var renderer = look.AddComponent<MeshRenderer>();
             renderer.mesh = Primitives.Cube;
-            renderer.sharedMaterials = [new Material("Wall", Color.White), new Material("Glass", Color.Blue)];
+            renderer.sharedMaterials = [wall, glass];
             town.world.Adopt(look, b.Transform);
             return renderer;
         }).ToList();
         town.host.Step();
 
         town.manager.DestroyBuilding(bricks, 5f);
-        Assert.All(looks, r => Assert.Equal([rubble, rubble], r.sharedMaterials));
+        Assert.All(looks, r => Assert.Equal([wall, glass], r.sharedMaterials));
 
         town.host.StepSeconds(1f);
         Assert.All(looks, r => Assert.All(r.sharedMaterials, m =>
         {
             Assert.NotSame(rubble, m);
-            Assert.True((m!.color - new Color(0.1f, 0.1f, 0.1f)).ToVector4().Length() < 1e-4f, $"{m.color}");
+            Assert.Equal("Rubble", m!.name);
+            Assert.True((m.color - new Color(0.1f, 0.1f, 0.1f)).ToVector4().Length() < 1e-4f, $"{m.color}");
         }));
         Assert.NotSame(looks[0].sharedMaterials[0], looks[1].sharedMaterials[0]);
         Assert.Equal(new Color(0.8f, 0.7f, 0.6f), rubble.color);
+        Assert.Equal(Color.White, wall.color);
+        Assert.Equal(Color.Blue, glass.color);
     }
 
     [Fact]
