@@ -45,6 +45,7 @@ public static class CommandLine
 
         levelsFolder ??= GameContent.DefaultLevelsFolder;
         if (options.ListLevels) return ListLevels(levelsFolder, stdout, stderr);
+        if (options.DumpLevel is int dump) return DumpLevel(levelsFolder, dump, stdout, stderr);
 
         if (options.Report is string reportPath)
         {
@@ -159,6 +160,32 @@ public static class CommandLine
         catch (Engine.SceneLoadException e)
         {
             stderr.WriteLine($"berry-brute: {e.Message}");
+            return 1;
+        }
+    }
+
+    // The text of a file level as it is on disk, or the generated town's.
+    static int DumpLevel(string levelsFolder, int level, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var source = GameContent.OpenLevels(levelsFolder, new LevelLoader(new TemplateRegistry()));
+            if (level > source.BuildCount)
+            {
+                stderr.WriteLine($"berry-brute: --dump-level {level}: the build list has {source.BuildCount} levels");
+                return 1;
+            }
+            stdout.Write(source.LevelText(level - 1));
+            return 0;
+        }
+        catch (Engine.SceneLoadException e)
+        {
+            stderr.WriteLine($"berry-brute: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"berry-brute: --dump-level {level}: {e.Message}");
             return 1;
         }
     }

@@ -158,7 +158,7 @@ public sealed class GameRun
     static Dictionary<string, string> RecordingFacts(World world, RunOptions options, FileSceneSource source, int buildIndex) => new()
     {
         [LevelFact] = (buildIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        [LevelFileFact] = source.Levels[buildIndex].File,
+        [LevelFileFact] = source.FileAt(buildIndex),
         [LevelHashFact] = LevelHash(source, buildIndex),
         [AutoplayFact] = options.Autoplay ? "true" : "false",
         [PhysicsFact] = Engine.Physics.PhysicsSystem.Of(world)?.Deterministic == false ? "regular" : "repeatable",
@@ -169,7 +169,10 @@ public sealed class GameRun
     {
         try
         {
-            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.Combine(source.Folder, source.Levels[buildIndex].File))));
+            byte[] text = source.IsGenerated(buildIndex)
+                ? System.Text.Encoding.UTF8.GetBytes(source.LevelText(buildIndex))
+                : File.ReadAllBytes(Path.Combine(source.Folder, source.FileAt(buildIndex)));
+            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -190,16 +193,17 @@ public sealed class GameRun
     static string? ChangedLevel(InputRecording recording, FileSceneSource source)
     {
         int buildIndex = int.Parse(recording.Fact(LevelFact)!, System.Globalization.CultureInfo.InvariantCulture) - 1;
-        string file = source.Levels[buildIndex].File;
+        string file = source.FileAt(buildIndex);
         if (recording.Fact(LevelFileFact) is string recorded && recorded != file)
             return $"the recording played level {buildIndex + 1} from {recorded}; the build list now has {file} there: the replay may differ";
         if (recording.Fact(LevelHashFact) is { Length: > 0 } hash && hash != LevelHash(source, buildIndex))
-            return $"{Path.Combine(source.Folder, file)} has changed since the recording: the replay may differ";
+            return $"{(source.IsGenerated(buildIndex) ? file : Path.Combine(source.Folder, file))} has changed since the recording: the replay may differ";
         return null;
     }
 
-    /// <summary>The stored level number picks the level to start from, counting round the build
-    /// list: number N plays build index (N − 1) mod the number of levels.</summary>
+    /// <summary>The stored level number picks the level to start from: number N plays build
+    /// index N − 1, a generated town past the files. Without generated towns (or for a number
+    /// the list does not reach) the count goes round the list: (N − 1) mod its length.</summary>
     int StoredBuildIndex()
     {
         int number = World.Settings.GetInt(ScenesManager.LevelNumberKey, 1);

@@ -96,7 +96,7 @@ public sealed class LevelWatch : IWorldSystem, IDisposable
         {
             try
             {
-                source = new FileSceneSource(source.Folder, source.Loader);
+                source = new FileSceneSource(source.Folder, source.Loader, source.Generator);
             }
             catch (SceneLoadException e)
             {
@@ -148,7 +148,8 @@ public sealed class LevelWatch : IWorldSystem, IDisposable
     // The file of the level now played and its contents as loaded.
     void Remember(Scene scene)
     {
-        if (world.Scenes.Source is not FileSceneSource source || scene.BuildIndex < 0 || scene.BuildIndex >= source.BuildCount)
+        // A generated town has no file to watch.
+        if (world.Scenes.Source is not FileSceneSource source || scene.BuildIndex < 0 || scene.BuildIndex >= source.Levels.Count)
         {
             levelFile = null;
             return;

@@ -11,11 +11,13 @@ public static class OptionParser
           --headless          run without a window (fixed 1/120 s frames)
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
-          --level N           play the Nth level of the build list (see --list-levels)
+          --level N           play level N: the Nth of the build list (see --list-levels),
+                              or past its end the generated town N
           --seed S            seed of the random numbers (default 1)
           --data-dir DIR      folder of settings.json and events.jsonl
           --autoplay          a bot steers the creature and, 3 s after the win panel
-                              shows, presses continue: the build list plays round and round
+                              shows, presses continue: the build list plays, then
+                              generated town after town
           --screenshot FILE   save a PNG of the last frame (windowed)
           --show-fps          draw a frame-time overlay: frames per second, frame time,
                               draw calls (windowed)
@@ -32,6 +34,8 @@ public static class OptionParser
                               "Object/ComponentType.Method" or "asset:Name.Method"
                               (may be given more than once)
           --list-levels       list the levels of the build list and exit
+          --dump-level N      print the level text that level N loads (its file, or
+                              the generated town) and exit
           --list-templates    print the templates and fields that level files may name
                               (the Markdown of docs/templates.md) and exit
           --write-icon FILE   write the game's icon (a 128×128 PNG) to FILE and exit
@@ -71,6 +75,7 @@ public static class OptionParser
                 "--write-icon" => o with { WriteIcon = NonEmpty(arg, Value()) },
                 "--tool" => o with { Tools = [.. o.Tools, NonEmpty(arg, Value())] },
                 "--list-levels" => o with { ListLevels = true },
+                "--dump-level" => o with { DumpLevel = PositiveInt(arg, Value()) },
                 "--list-templates" => o with { ListTemplates = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },

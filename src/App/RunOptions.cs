@@ -33,6 +33,9 @@ public sealed record RunOptions
 
     public bool ListLevels { get; init; }
 
+    /// <summary>--dump-level N: print the text level N loads from and exit.</summary>
+    public int? DumpLevel { get; init; }
+
     /// <summary>Tool operations to run once the level has loaded, in the order given.</summary>
     public IReadOnlyList<string> Tools { get; init; } = [];
     public bool ListTemplates { get; init; }

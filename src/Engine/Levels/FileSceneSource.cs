@@ -7,7 +7,8 @@ namespace BerryBrute.Engine.Levels;
 /// <c>{"levels": ["01-first.json", ...], "scenes": ["extra.json"]}</c>. A level's build
 /// index is its position in "levels"; "scenes" are loadable by name only (build index -1). A
 /// scene's name is the "name" of its file. The folder is read once, when the source is made; each
-/// <see cref="Build"/> reads its file again, so a fresh load sees the file as it is now.
+/// <see cref="Build"/> reads its file again, so a fresh load sees the file as it is now. With a
+/// <see cref="Generator"/>, the build list goes on past the files with the levels it makes.
 /// </summary>
 public sealed class FileSceneSource : ISceneSource
 {
@@ -20,11 +21,13 @@ public sealed class FileSceneSource : ISceneSource
 
     /// <summary>Reads build.json and the name of every file it lists. Throws
     /// <see cref="SceneLoadException"/> naming build.json when the list is bad, or naming a listed
-    /// file whose name cannot be read.</summary>
-    public FileSceneSource(string folder, LevelLoader loader)
+    /// file whose name cannot be read. Levels past the files come from
+    /// <paramref name="generator"/>, when given; a file may not take a name it gives.</summary>
+    public FileSceneSource(string folder, LevelLoader loader, ILevelGenerator? generator = null)
     {
         Folder = folder;
         Loader = loader;
+        Generator = generator;
         string buildFile = Path.Combine(folder, BuildFileName);
         string text;
         try
@@ -56,28 +59,65 @@ public sealed class FileSceneSource : ISceneSource
     public string Folder { get; }
     public LevelLoader Loader { get; }
 
-    /// <summary>The build list in order: number = build index + 1.</summary>
+    /// <summary>Makes the levels that follow the files; none when the files are all.</summary>
+    public ILevelGenerator? Generator { get; }
+
+    /// <summary>The files of the build list in order: number = build index + 1.</summary>
     public IReadOnlyList<LevelEntry> Levels => levels;
 
     /// <summary>Scenes loadable by name only (number 0, build index -1).</summary>
     public IReadOnlyList<LevelEntry> ExtraScenes => extraScenes;
 
-    public int BuildCount => levels.Count;
+    /// <summary>The files, then the generated levels up to the generator's last number.</summary>
+    public int BuildCount => Generator is { } g ? Math.Max(levels.Count, g.LastNumber) : levels.Count;
 
-    public string SceneNameAt(int buildIndex) => levels[buildIndex].Name;
+    /// <summary>Whether the level at <paramref name="buildIndex"/> is made by the generator
+    /// rather than read from a file.</summary>
+    public bool IsGenerated(int buildIndex) => buildIndex >= levels.Count && buildIndex < BuildCount;
 
-    public int? BuildIndexOf(string sceneName) => byName.TryGetValue(sceneName, out var entry) ? entry.BuildIndex : null;
+    public string SceneNameAt(int buildIndex) =>
+        buildIndex < levels.Count ? levels[buildIndex].Name : Generator!.NameOf(buildIndex + 1);
+
+    public int? BuildIndexOf(string sceneName)
+    {
+        if (byName.TryGetValue(sceneName, out var entry)) return entry.BuildIndex;
+        return GeneratedNumber(sceneName) is int number ? number - 1 : null;
+    }
+
+    // The number of a generated level of this build list by its name; none for any other name.
+    int? GeneratedNumber(string sceneName) =>
+        Generator?.NumberOf(sceneName) is int n && n > levels.Count && n <= BuildCount ? n : null;
+
+    /// <summary>The file the level at <paramref name="buildIndex"/> is read from, relative to the
+    /// folder; for a generated level, the name its messages go by ("generated level 9").</summary>
+    public string FileAt(int buildIndex) =>
+        buildIndex < levels.Count ? levels[buildIndex].File : GeneratedFile(buildIndex + 1);
+
+    static string GeneratedFile(int number) => $"generated level {number}";
+
+    /// <summary>The text the level at <paramref name="buildIndex"/> loads from: its file as it is
+    /// now, or what the generator makes. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the file cannot be read.</summary>
+    public string LevelText(int buildIndex) =>
+        buildIndex < levels.Count ? File.ReadAllText(Path.Combine(Folder, levels[buildIndex].File)) : Generator!.Generate(buildIndex + 1);
 
     /// <summary>The entry of a scene by name, none when no scene has it.</summary>
     public LevelEntry? Find(string sceneName) => byName.GetValueOrDefault(sceneName);
 
-    /// <summary>Loads the scene's file afresh through the level loader; its build index fields
-    /// (<see cref="BuildIndexAttribute"/>) must be positions of this build list.</summary>
+    /// <summary>Loads the scene's file afresh through the level loader, or the generated level
+    /// from the generator. Its build index fields (<see cref="BuildIndexAttribute"/>) must be
+    /// positions of this build list; those of a file, positions of the files or the first
+    /// generated level: the generated ones follow one another, and a file that leads into
+    /// their midst is taken for a slip.</summary>
     public IReadOnlyList<SceneObject> Build(string sceneName)
     {
         if (!byName.TryGetValue(sceneName, out var entry))
+        {
+            if (GeneratedNumber(sceneName) is int number)
+                return Loader.Load(Generator!.Generate(number), GeneratedFile(number), buildCount: BuildCount);
             throw new SceneLoadException($"{Path.Combine(Folder, BuildFileName)}: no scene is named '{sceneName}'");
-        return Loader.LoadFile(Path.Combine(Folder, entry.File), buildCount: BuildCount);
+        }
+        return Loader.LoadFile(Path.Combine(Folder, entry.File), buildCount: Math.Min(BuildCount, levels.Count + 1));
     }
 
     // A listed file is named by a path relative to the folder and stays inside it, also through
@@ -143,6 +183,8 @@ public sealed class FileSceneSource : ISceneSource
             var entry = new LevelEntry(inBuild ? i + 1 : 0, inBuild ? i : -1, file, name);
             if (byName.TryGetValue(name, out var other))
                 throw new SceneLoadException($"{buildFile}: field '{field}': scene name '{name}' of '{file}' is already the name of '{other.File}'");
+            if (Generator?.NumberOf(name) is int generated)
+                throw new SceneLoadException($"{buildFile}: field '{field}': scene name '{name}' of '{file}' is the name of generated level {generated}");
             byName.Add(name, entry);
             into.Add(entry);
             i++;

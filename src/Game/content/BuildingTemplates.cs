@@ -34,6 +34,23 @@ static class BuildingTemplates
         ("Brick Warehouse", 8, 6, 2, p => p.brick, p => p.roofTeal, true, 100f),
     ];
 
+    /// <summary>A building template's name, footprint (whole units: width along X, depth along Z,
+    /// unturned), storeys, height to the top of its roof and whether it is brick.</summary>
+    public readonly record struct Kind(string Name, int Width, int Depth, int Floors, bool Brick)
+    {
+        public float Height => Shape.Height;
+        internal BuildingShape Shape => new(Width, Depth, Floors, FloorHeight: 1.2f);
+    }
+
+    /// <summary>Every building template, in the order they are registered.</summary>
+    public static IEnumerable<Kind> Kinds()
+    {
+        foreach (var b in Buildings) yield return new Kind(b.Name, b.Width, b.Depth, b.Floors, b.Brick);
+    }
+
+    /// <summary>The footprint and size of the bridge template, along X: three pieces end to end.</summary>
+    public const float BridgeLength = 3 * PieceLength, BridgeWidth = DeckWidth;
+
     public static void Register(TemplateRegistry registry, BuildingPalette palette)
     {
         for (int i = 0; i < Buildings.Length; i++)
@@ -50,7 +67,7 @@ static class BuildingTemplates
         var root = new SceneObject(name) { Layer = GameLayers.Building };
         var fracture = root.AddComponent<FracturedObject>();
         fracture.fragmentLayer = GameLayers.Fragment;
-        fracture.layout = BuildingLayout.Generate(new BuildingShape(width, depth, floors, FloorHeight: 1.2f), seed);
+        fracture.layout = BuildingLayout.Generate(new Kind(name, width, depth, floors, brick).Shape, seed);
         fracture.materials = [wall, brick ? palette.darkGlass : palette.glass, roof];
         fracture.Prepare();
         AddCollider(root, fracture);

@@ -14,8 +14,9 @@ using BerryBrute.Game.Core;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Sets up <paramref name="world"/> to load the levels in <paramref name="levelsFolder"/>.
-    /// Throws <see cref="SceneLoadException"/> when build.json is bad.</summary>
+    /// <summary>Sets up <paramref name="world"/> to load the levels in <paramref name="levelsFolder"/>,
+    /// then the generated towns after them. Throws <see cref="SceneLoadException"/> when
+    /// build.json is bad.</summary>
     public static FileSceneSource Install(World world, string levelsFolder)
     {
         GameLayers.Declare(world);
@@ -28,10 +29,16 @@ public static class GameContent
         var registry = CreateRegistry();
         // Loaded templates count as loaded objects for the managers' instance search.
         foreach (var name in registry.TemplateNames) world.RegisterTemplate(registry.Get(name));
-        var source = new FileSceneSource(levelsFolder, new LevelLoader(registry));
+        var source = OpenLevels(levelsFolder, new LevelLoader(registry));
         world.Scenes.Source = source;
         return source;
     }
+
+    /// <summary>The build list of <paramref name="levelsFolder"/> as the game plays it: its files,
+    /// then the towns of a <see cref="TownGenerator"/> without end. Throws
+    /// <see cref="SceneLoadException"/> when build.json is bad.</summary>
+    public static FileSceneSource OpenLevels(string levelsFolder, LevelLoader loader) =>
+        new(levelsFolder, loader, new TownGenerator());
 
     /// <summary>A registry of the game's component types, templates and shared assets: the names
     /// level files may use. Builds no template and needs no world.</summary>

@@ -23,8 +23,8 @@ using BerryBrute.Game.UI;
 /// way every time. It lives on an object of its own that outlives level loads and finds the
 /// creature of whichever level is loaded. Once a level is won and the win panel has been on
 /// screen for <see cref="continueSeconds"/>, it presses the panel's continue button, so an
-/// unattended run plays the build list round and round. Per frame: O(buildings + bushes), and
-/// O(objects) while out of punches; no allocation.
+/// unattended run plays the build list and the generated towns after it. Per frame:
+/// O(buildings + bushes), and O(objects) while out of punches; no allocation.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {

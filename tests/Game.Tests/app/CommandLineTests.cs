@@ -84,12 +84,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("0", started.RootElement.GetProperty("level").GetString());
     }
 
+    /// <summary>Past the build list the levels are generated towns: --level 99 plays town 99.</summary>
     [Fact]
-    public void ALevelBeyondTheBuildListCannotStart()
+    public void ALevelBeyondTheBuildListPlaysItsGeneratedTown()
     {
-        var (code, _, err) = Run("--headless", "--level", "99", "--data-dir", Path.Combine(dir, "d"));
-        Assert.Equal(1, code);
-        Assert.Contains("--level 99", err);
+        string report = Path.Combine(dir, "r.json");
+        var (code, stdout, err) = Run("--headless", "--level", "99", "--frames", "60", "--data-dir", Path.Combine(dir, "d"), "--report", report);
+        Assert.True(code == 0, err);
+        Assert.Contains("level 99 \"Town 99\": playing, 60 frames", stdout);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(98, json.RootElement.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(0, json.RootElement.GetProperty("errors").GetInt32());
+    }
+
+    /// <summary>--dump-level prints what a level loads from: a file of the list as it is on disk,
+    /// a generated town as the generator makes it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(40)]
+    public void DumpLevelPrintsTheLevelsText(int level)
+    {
+        var (code, stdout, err) = Run("--dump-level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, err);
+        var source = new Engine.Levels.FileSceneSource(Content.GameContent.DefaultLevelsFolder, new Engine.Levels.LevelLoader(new Engine.Levels.TemplateRegistry()));
+        string expected = level <= source.Levels.Count
+            ? File.ReadAllText(Path.Combine(Content.GameContent.DefaultLevelsFolder, source.Levels[level - 1].File))
+            : new Content.TownGenerator().Generate(level);
+        Assert.Equal(expected, stdout);
+        Assert.Equal("", err);
     }
 
     [Fact]
@@ -134,8 +157,9 @@ public sealed class CommandLineTests : IDisposable
 
     public static TheoryData<string, string> BrokenFirstLevels => new()
     {
-        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 4 scenes (0 to 3)" },
-        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 4 scenes (0 to 3)" },
+        // A level file leads to the files or to the first generated town after them: 0 to 4.
+        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 5 scenes (0 to 4)" },
+        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 5 scenes (0 to 4)" },
         { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
         { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
     };

@@ -7,8 +7,9 @@ using BerryBrute.Game.Core;
 using BerryBrute.Game.Tests.Core;
 
 /// <summary>Each shipped level's scenes manager agrees with levels/build.json: its
-/// currentLevelID is its own build index (restarts reload it) and its nextLevelID is a build
-/// index (a win loads it).</summary>
+/// currentLevelID is its own build index (restarts reload it) and its nextLevelID is the build
+/// index of another file of the list or of the first generated town after them (a win loads
+/// it).</summary>
 public sealed class BuildListTests : IDisposable
 {
     readonly string scratch = Directory.CreateTempSubdirectory("bb-build-list-").FullName;
@@ -66,7 +67,10 @@ public sealed class BuildListTests : IDisposable
         int current = (int)managers[0].Get("currentLevelID")!;
         int next = (int)managers[0].Get("nextLevelID")!;
         if (current != buildIndex) problems.Add($"currentLevelID is {current}, but the level is at build index {buildIndex}");
-        if (next < 0 || next >= source.BuildCount) problems.Add($"nextLevelID {next} is not a build index (0 to {source.BuildCount - 1})");
+        // The towns past the files follow one another by themselves; a hand-made level leads into
+        // them only at their start.
+        int firstTown = source.Levels.Count;
+        if (next < 0 || next > firstTown) problems.Add($"nextLevelID {next} is not a build index of the files or the first generated town (0 to {firstTown})");
         return problems;
     }
 
@@ -77,5 +81,5 @@ public sealed class BuildListTests : IDisposable
     }
 
     static FileSceneSource Source(string levelsFolder) =>
-        new(levelsFolder, new LevelLoader(GameContent.CreateRegistry()));
+        GameContent.OpenLevels(levelsFolder, new LevelLoader(GameContent.CreateRegistry()));
 }

@@ -5,6 +5,7 @@ using System.Globalization;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Core;
+using BerryBrute.Game.Tests.Core;
 using Xunit.Abstractions;
 
 /// <summary>
@@ -13,6 +14,8 @@ using Xunit.Abstractions;
 /// world as the first load of that level did (the same number of objects, keep-alive ones
 /// included, routines and physics bodies), the log may only hold "Out of Pool - " lines, and
 /// managed memory must not creep from one pass to the next.
+/// The towns generated past the files go on without end: a pass ends with the first of them,
+/// whose continue the soak turns back to the first level.
 /// The short form, always on, plays one pass (each level once, then the first level again)
 /// alongside the other tests. The levels are also played one each, in parallel, by
 /// <see cref="AutoplayWinsTests"/>; this one is about what a level leaves behind for the next.
@@ -58,7 +61,8 @@ public sealed class SoakRun
     /// gone by, checking every level load; prints the figures.</summary>
     public static void Play(ITestOutputHelper output, int minPasses, double minSeconds)
     {
-        int levels = LevelFixture.LevelCount;
+        // The files, then the first generated town.
+        int levels = LevelFixture.LevelCount + 1;
         var wall = Stopwatch.StartNew();
 
         using var town = LevelFixture.Load(level: 1, autoplay: true);
@@ -96,6 +100,7 @@ public sealed class SoakRun
             levelStart = clock.ElapsedTime;
             int index = scenes.ActiveScene.BuildIndex;
             if (index == 0) loop++;
+            if (index == levels - 1) world.FindObjectOfType<ScenesManager>()!.Set("nextLevelID", 0);
             var facts = LoadFacts.Of(world, loop);
             loads.Add(facts);
 
