@@ -49,7 +49,6 @@ internal sealed class BodyEntry
     public float DampingStep = float.NaN;
     public bool Gravity = true;
     public RigidBodyConstraints Constraints;
-    public float SleepDelay = 1f;
 
     /// <summary>A kinematic body is sweeping to a move target this step.</summary>
     public bool Moving;

@@ -69,8 +69,6 @@ public sealed partial class PhysicsSystem
         jb.AffectedByGravity = e.Gravity;
         e.Constraints = rb.constraints;
         jb.AllowedMotion = ToMotionAxes(e.Constraints);
-        e.SleepDelay = SafeSleepDelay(rb.sleepDelay);
-        jb.DeactivationTime = TimeSpan.FromSeconds(e.SleepDelay);
         float h = SubStep(World.Clock.FixedDeltaTime);
         e.Drag = rb.drag;
         e.AngularDrag = rb.angularDrag;
@@ -343,8 +341,6 @@ public sealed partial class PhysicsSystem
             inputs.RelativeRotation = Quaternion.Normalize(inverseBodyRotation * ct.Rotation);
         }
     }
-
-    static float SafeSleepDelay(float seconds) => float.IsFinite(seconds) && seconds > 0f ? MathF.Min(seconds, 3600f) : 0f;
 
     static float SafeMass(float mass) => float.IsFinite(mass) && mass > 1e-6f ? mass : 1e-6f;
 

@@ -14,7 +14,7 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// A new Jitter world holding a copy of every body now simulated: the same shapes (sharing
     /// their geometry), pose, velocities, motion type, mass and inertia, damping, gravity and
-    /// allowed motion, sleep delay, asleep where the body is; the same gravity, solver passes, solve mode and
+    /// allowed motion, asleep where the body is; the same gravity, solver passes, solve mode and
     /// substeps; and a pair filter with this world's layer matrix. Triggers are left out (they
     /// push nothing), and so is everything the game does between steps: no moves, forces or
     /// callbacks. Step it <see cref="StepsPerFixedStep"/> times a fixed step, each
@@ -64,7 +64,6 @@ public sealed partial class PhysicsSystem
             to.Damping = from.Damping;
             to.AffectedByGravity = from.AffectedByGravity;
             to.AllowedMotion = from.AllowedMotion;
-            to.DeactivationTime = from.DeactivationTime;
             to.Friction = from.Friction;
             to.Restitution = from.Restitution;
             if (!from.IsActive) to.SetActivationState(false);

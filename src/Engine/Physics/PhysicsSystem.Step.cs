@@ -261,12 +261,6 @@ public sealed partial class PhysicsSystem
             e.Constraints = rb.constraints;
             jb.AllowedMotion = ToMotionAxes(e.Constraints);
         }
-        float sleepDelay = SafeSleepDelay(rb.sleepDelay);
-        if (sleepDelay != e.SleepDelay)
-        {
-            e.SleepDelay = sleepDelay;
-            jb.DeactivationTime = TimeSpan.FromSeconds(sleepDelay);
-        }
     }
 
     /// <summary>Per-step damping fraction that shrinks a velocity by 1 / (1 + rate × h).</summary>

@@ -35,11 +35,6 @@ public sealed class RigidBody : Component
     /// contact begins.</summary>
     public bool frictionless;
 
-    /// <summary>Seconds the body must stay nearly still (below about 0.3 units and radians per
-    /// second) before it sleeps; a group of touching bodies sleeps once every one of them has.
-    /// At least 0.</summary>
-    public float sleepDelay = 1f;
-
     [NonSerialized] internal BodyEntry? entry;
     [NonSerialized] internal bool pending;
     [NonSerialized] Vector3 velocity;

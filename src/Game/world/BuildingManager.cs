@@ -88,8 +88,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
 
     /// <summary>
     /// Turns a group of elements into rubble. Element i is released at once and starts darkening
-    /// after i × the stagger; it starts shrinking in the first round of shrinking (see
-    /// <see cref="ShrinkRoundSeconds"/>) at least <see cref="defaultFadeDelay"/> seconds after
+    /// after i × the stagger; it starts shrinking <see cref="defaultFadeDelay"/> seconds after
     /// that. Groups of fewer than 16 elements use half the stagger and half the shrink rate.
     /// Only reads the list. Every element is pushed away from this manager's own position.
     /// </summary>
@@ -140,7 +139,6 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
-        rBody.sleepDelay = RubbleSleepDelay;
         rBody.AddExplosionForce(force, pushCentre, 10f, 1f, ForceMode.Impulse);
         // A brick's look may hang under its body. It keeps the materials of its part of the
         // building (wall, window, roof) until its darkening begins; the rubble takes over then.
@@ -159,9 +157,8 @@ public sealed class BuildingManager : Singleton<BuildingManager>
 
     /// <summary>
     /// Runs the rubble: after the per-frame hooks, the elements whose wait is over start to darken
-    /// (one material slot after another) and, <see cref="defaultFadeDelay"/> seconds later (at
-    /// the next round of shrinking), to shrink; at the end of the frame every fade takes its step
-    /// and a shrunk element goes. One
+    /// (one material slot after another) and, <see cref="defaultFadeDelay"/> seconds later, to
+    /// shrink; at the end of the frame every fade takes its step and a shrunk element goes. One
     /// routine for all elements, running while this manager is active; nothing is allocated per
     /// element but the renderer's own material copies, which are reused once their element goes.
     /// </summary>
@@ -178,25 +175,6 @@ public sealed class BuildingManager : Singleton<BuildingManager>
 
     // Game time can drift a hair below an exact multiple of the frame time.
     const double TimeTolerance = 1e-6;
-
-    /// <summary>
-    /// Seconds between the rounds in which waiting rubble starts to shrink. An element that
-    /// stops colliding wakes the whole heap it lies in, and a heap woken every tenth of a second
-    /// (one brick after another of a big group) never comes to rest: the physics then works on
-    /// every brick of it all the time. Shrinking in rounds wakes each heap once a round, and it
-    /// sleeps again in between. The darkening keeps its stagger; an element waits at most this
-    /// much longer than <see cref="defaultFadeDelay"/> before it shrinks.
-    /// </summary>
-    public const double ShrinkRoundSeconds = 2.0;
-
-    /// <summary>Seconds a released element lies still before it sleeps (a body's default is a
-    /// second): a heap of rubble disturbed by a round of shrinking is at rest again well before
-    /// the next round.</summary>
-    public const float RubbleSleepDelay = 0.3f;
-
-    /// <summary>The first round of shrinking at or after game time <paramref name="time"/>.</summary>
-    public static double NextShrinkRound(double time) =>
-        System.Math.Ceiling(time / ShrinkRoundSeconds - TimeTolerance) * ShrinkRoundSeconds;
 
     void AfterUpdate()
     {
@@ -218,7 +196,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
                 if (!SceneObject.Alive(r.element.SceneObject)) { r.stage = Stage.Gone; continue; }
                 r.stage = Stage.WaitingToShrink;
                 r.waitFrame = frame;
-                r.resumeAt = NextShrinkRound(clock.TimeAsDouble + defaultFadeDelay);
+                r.resumeAt = clock.TimeAsDouble + defaultFadeDelay;
             }
             else if (r.stage == Stage.WaitingToShrink && frame > r.waitFrame && now >= r.resumeAt)
             {

@@ -27,35 +27,6 @@ public class PhysicsBodyTests
         Assert.Equal(0, physics.AwakeBodyCount);
     }
 
-    /// <summary>A box set down on the ground rests at once and sleeps after its sleep delay: a
-    /// delay given before the body exists and one changed on a body already in the world.</summary>
-    [Theory]
-    [InlineData(0.2f, false)]
-    [InlineData(0.2f, true)]
-    [InlineData(1f, false)]
-    [InlineData(2f, true)]
-    public void ARestingBodySleepsAfterItsSleepDelay(float delay, bool changedLater)
-    {
-        var (world, physics, host) = PhysicsScene.Create();
-        PhysicsScene.Ground(world);
-        var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
-        if (!changedLater) box.sleepDelay = delay;
-        host.StepPhysics();
-        if (changedLater)
-        {
-            box.sleepDelay = delay;
-            box.WakeUp();
-        }
-        float awakeFor = 0f;
-        while (!box.IsSleeping && awakeFor < 5f)
-        {
-            host.StepPhysics();
-            awakeFor += world.Clock.FixedDeltaTime;
-        }
-        Assert.InRange(awakeFor, delay - 0.05f, delay + 0.1f);
-        Assert.Equal(0.5f, box.Transform.Position.Y, 0.02f);
-    }
-
     [Fact]
     public void KinematicBodyFollowsMovePositionPushesAndThenSleeps()
     {

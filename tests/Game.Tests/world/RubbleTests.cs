@@ -5,7 +5,6 @@ using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Engine.Tests;
-using BerryBrute.Game.Town;
 
 public class RubbleTests
 {
@@ -34,7 +33,6 @@ public class RubbleTests
     {
         var bricks = Bricks(count);
         town.host.Step();
-        double destroyedAt = town.world.Clock.TimeAsDouble;
         town.manager.DestroyBuilding(bricks, 5f);
 
         Assert.All(bricks, b =>
@@ -46,7 +44,7 @@ public class RubbleTests
         var shrinkStart = new float?[count];
         var gone = new float?[count];
         float t = 0f;
-        while (t < 10f + count * stagger + BuildingManager.ShrinkRoundSeconds && gone.Any(g => g is null))
+        while (t < 10f + count * stagger && gone.Any(g => g is null))
         {
             town.host.Step();
             t += town.host.FrameTime;
@@ -58,13 +56,10 @@ public class RubbleTests
             }
         }
 
-        // Two frames' slack: the wait of seconds resumes on the frame after it is due. The wait
-        // ends at the first round of shrinking at least 3.5 s after the element began to darken.
+        // Two frames' slack: the wait of seconds resumes on the frame after it is due.
         foreach (int i in new[] { 0, 1, count - 1 })
         {
-            float due = (float)(BuildingManager.NextShrinkRound(destroyedAt + stagger * i + 3.5) - destroyedAt);
-            Assert.True(due >= stagger * i + 3.5f - 1e-3f && due < stagger * i + 3.5f + BuildingManager.ShrinkRoundSeconds, $"round {due} for element {i}");
-            Assert.InRange(shrinkStart[i]!.Value, due - 1e-3f, due + 2.5f * town.host.FrameTime);
+            Assert.InRange(shrinkStart[i]!.Value, stagger * i + 3.5f - 1e-3f, stagger * i + 3.5f + 2.5f * town.host.FrameTime);
             Assert.InRange(gone[i]!.Value - shrinkStart[i]!.Value, 1f / shrinkRate - 1.5f * town.host.FrameTime, 1f / shrinkRate + 1.5f * town.host.FrameTime);
         }
     }
@@ -201,7 +196,7 @@ public class RubbleTests
         var first = BricksWithLooks(20);
         var second = BricksWithLooks(20);
         town.host.Step();
-        // Twenty elements start darkening over 1.9 s and shrinking in the rounds 3.5 s after that.
+        // Twenty elements start darkening over 1.9 s and shrinking 3.5 s after that.
         town.manager.DestroyBuilding(Bodies(first), 5f);
         town.host.StepSeconds(2.5f);
         var copies = new HashSet<Material>(first.Select(b => b.Look.sharedMaterials[0]!));
@@ -236,56 +231,5 @@ public class RubbleTests
 
         Assert.Equal(0, bytes);
         Assert.All(batches[next - 1], b => Assert.True(b.SceneObject.IsDestroyed));
-    }
-    /// <summary>A heap of bricks two layers high, let go as one group, shrinks away brick after
-    /// brick: between rounds of shrinking it lies still, asleep, for most of the time instead of
-    /// being woken by every brick that goes. The released bricks also sleep sooner than a body's
-    /// default second.</summary>
-    [Fact]
-    public void ASettledHeapOfRubbleSleepsBetweenRoundsOfShrinking()
-    {
-        PhysicsSystem.Install(town.world);
-        // Far from the heap: the bricks drop without a push.
-        town.manager.Transform.Position = new Vector3(100f, 0f, 0f);
-        var floor = town.world.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
-        var bricks = new List<RigidBody>();
-        // Bricks are 0.9 wide once let go: the lower layer packed side by side, the upper one on
-        // the joints of the lower.
-        void Layer(int across, int deep, float offset, float y)
-        {
-            for (int z = 0; z < deep; z++)
-            {
-                for (int x = 0; x < across; x++)
-                {
-                    var obj = town.world.CreateObject($"Brick {bricks.Count}");
-                    obj.Transform.Position = new Vector3(offset + x * 0.9f, y, offset + z * 0.9f);
-                    obj.AddComponent<BoxCollider>();
-                    var body = obj.AddComponent<RigidBody>();
-                    body.isKinematic = true;
-                    bricks.Add(body);
-                }
-            }
-        }
-        Layer(10, 4, 0f, 0.45f);
-        Layer(9, 3, 0.45f, 1.35f);
-        town.host.StepPhysics();
-        town.manager.DestroyBuilding(bricks, 5f);
-        Assert.All(bricks, b => Assert.Equal(BuildingManager.RubbleSleepDelay, b.sleepDelay));
-        town.host.StepSeconds(4.5f);
-        int goneBefore = bricks.Count(b => b.SceneObject.IsDestroyed);
-
-        // The 67 elements go from 3.5 s to 10.1 s; watch five and a half seconds of that.
-        int frames = town.host.FramesIn(5.5f), asleep = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            town.host.Step();
-            if (bricks.All(b => b.SceneObject.IsDestroyed || b.IsSleeping)) asleep++;
-        }
-
-        int gone = bricks.Count(b => b.SceneObject.IsDestroyed) - goneBefore;
-        Assert.InRange(gone, 30, 67);
-        Assert.True(asleep >= frames / 2, $"the heap slept in {asleep} of {frames} frames while {gone} bricks went");
     }
 }
