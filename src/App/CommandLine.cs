@@ -78,6 +78,19 @@ public static class CommandLine
         }
 
         string dataFolder = DataDirectory.Resolve(options.DataDirectory);
+        // The signals are taken from before the level loads, so one that comes while it loads
+        // still ends the run after its first frame, with the summary and the report.
+        int signal = 0;
+        GameRun? started = null;
+        void Stop(PosixSignalContext context)
+        {
+            // The run ends after the frame that is running, with its summary and report.
+            context.Cancel = true;
+            Interlocked.CompareExchange(ref signal, (int)context.Signal, 0);
+            if (Volatile.Read(ref started) is { } running) running.StopRequested = true;
+        }
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         GameRun run;
         try
         {
@@ -88,16 +101,8 @@ public static class CommandLine
             stderr.WriteLine($"berry-brute: {e.Message}");
             return 1;
         }
-        int signal = 0;
-        void Stop(PosixSignalContext context)
-        {
-            // The run ends after the frame that is running, with its summary and report.
-            context.Cancel = true;
-            Interlocked.CompareExchange(ref signal, (int)context.Signal, 0);
-            run.StopRequested = true;
-        }
-        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
-        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+        Volatile.Write(ref started, run);
+        if (Volatile.Read(ref signal) != 0) run.StopRequested = true;
         {
             if (options.Headless) HeadlessHost.Run(run);
             else

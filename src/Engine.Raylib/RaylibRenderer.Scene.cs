@@ -69,6 +69,9 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         int cull = CullGlFront;
         Rlgl.SetCullFace(cull);
+        // Opaque surfaces replace what is behind them: without blending, software OpenGL neither
+        // reads the picture back nor mixes each of their pixels.
+        Rlgl.DisableColorBlend();
         bool depthWrites = true;
         float unlit = -1f;
         for (int i = 0; i < batches.Count; i++)
@@ -76,6 +79,9 @@ public sealed partial class RaylibRenderer
             var batch = batches[i];
             if (batch.Transparent && depthWrites)
             {
+                // Blob shadows and what follows them are mixed with the picture.
+                calls.Flush();
+                Rlgl.EnableColorBlend();
                 DrawOverlaidPasses();
                 unlit = -1f;
                 cull = CullGlFront;
@@ -102,7 +108,12 @@ public sealed partial class RaylibRenderer
             SceneDrawCalls++;
             calls.Direct();
         }
-        if (depthWrites) DrawOverlaidPasses();
+        if (depthWrites)
+        {
+            calls.Flush();
+            Rlgl.EnableColorBlend();
+            DrawOverlaidPasses();
+        }
         else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);
         calls.Flush();

@@ -80,6 +80,8 @@ public sealed class WindowHost : IDisposable
     public static WindowHost Open(World world, WindowHostOptions? options = null)
     {
         options ??= new WindowHostOptions();
+        // Before the GL library first meets the display, where Mesa reads it.
+        SoftwareGlThreads.Apply();
         // raylib's Linux build draws through X11 (XWayland under Wayland). The checking connection
         // stays open until raylib has connected too, so the X server never sees its last client
         // leave (and resets) in between.

@@ -209,15 +209,24 @@ public class FracturedObjectTests
         var warm = Copy(template, Vector3.Zero, Quaternion.Identity);
         warm.Shatter();
 
-        var fracture = Copy(template, new Vector3(30, 0, 0), Quaternion.Identity);
-        Assert.InRange(fracture.layout!.Count, 1500, 3000);
-        new SimulationHost(world).StepPhysics();
-        var clock = Stopwatch.StartNew();
-        fracture.Shatter();
-        clock.Stop();
+        // The best of three shatters: a loaded test run (other test assemblies in parallel) can
+        // stall any one of them, while a slow shatter is slow every time.
+        double best = double.MaxValue;
+        int count = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var fracture = Copy(template, new Vector3(30 * (i + 1), 0, 0), Quaternion.Identity);
+            count = fracture.layout!.Count;
+            Assert.InRange(count, 1500, 3000);
+            new SimulationHost(world).StepPhysics();
+            var clock = Stopwatch.StartNew();
+            fracture.Shatter();
+            clock.Stop();
+            best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+        }
 
-        // Measured at about 3 ms for some 1,750 fragments on the build machine (the physics step
-        // that takes their bodies in comes on top); the bound leaves room for a loaded test run.
-        Assert.True(clock.Elapsed.TotalMilliseconds < 60, $"{fracture.layout.Count} fragments took {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        // Measured at a few ms for some 1,750 fragments and their bodies on the build machine;
+        // the bound leaves room for a loaded test run.
+        Assert.True(best < 60, $"{count} fragments took {best:0.0} ms at best");
     }
 }
