@@ -74,7 +74,9 @@ public static class StressBudget
             var run = GameRun.Start(options, data, data, TextWriter.Null);
             var world = run.World;
             var physics = PhysicsSystem.Of(world)!;
-            run.Host.Step();
+            // A fresh data folder opens the title, which holds the level still until the bot
+            // closes it; the blocks start (and register) after that.
+            for (int f = 0; f < 1200 && BuildingManager.instance.buildings.Count == 0; f++) run.Host.Step();
             var manager = BuildingManager.instance;
             var blocks = new List<Building>(manager.buildings);
             int fragments = 0;

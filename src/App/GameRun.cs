@@ -79,6 +79,8 @@ public sealed class GameRun
     {
         if (replay is not null) options = ReplayOptions(options, replay.Recording);
         var world = new World(new WorldOptions { Seed = options.Seed, DataDirectory = replay is null ? dataFolder : null, ErrorOutput = errorOutput });
+        // Without a window nothing is drawn: what only shapes the look is left undone.
+        world.Unseen = options.Headless;
         // What the game starts from: a replay starts from the same stored values.
         IReadOnlyList<KeyValuePair<string, int>> settings = [];
         if (replay is not null)

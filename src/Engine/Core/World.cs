@@ -61,6 +61,13 @@ public sealed partial class World
     /// <summary>Keys, axes and pointer events of this frame.</summary>
     public InputSystem Input { get; }
 
+    /// <summary>
+    /// True when nobody sees this world's frames (the headless program): work whose only result
+    /// is the look of what is drawn may be left out. Nothing that play reads may depend on it, so
+    /// a run gives the same game either way. False by default.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     /// <summary>Counts of engine events for the run report (haptic pulses and the like).</summary>
     public Dictionary<string, int> Counters { get; } = new();
 

@@ -10,6 +10,7 @@ using BerryBrute.Engine.Rendering;
 /// <see cref="bakedMesh"/>, hands it to <see cref="target"/> and schedules the deformation; the
 /// after-all hook completes it and shows the result. The deformation thus always finishes
 /// within the frame that started it. The target's renderer is given the bake's materials.
+/// Nothing in play reads the bake, so a world nobody sees (<see cref="World.Unseen"/>) skips it.
 /// </summary>
 public sealed class SkinnedMeshBaker : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class SkinnedMeshBaker : Behaviour
 
     protected override void Update()
     {
-        if (!Alive(source) || !Alive(target)) return;
+        if (World!.Unseen || !Alive(source) || !Alive(target)) return;
         bakedMesh ??= new Mesh(SceneObject.Name + " Baked");
         source!.BakeMesh(bakedMesh);
         var t = target!;
@@ -44,7 +45,7 @@ public sealed class SkinnedMeshBaker : Behaviour
 
     protected override void LateUpdate()
     {
-        if (target is null) return;
+        if (target is null || World!.Unseen) return;
         target.Complete();
         target.ApplyData();
     }

@@ -4,6 +4,7 @@ using System.Numerics;
 using BerryBrute.App;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Deformation;
+using BerryBrute.Engine.Physics;
 using BerryBrute.Engine.Rendering;
 using BerryBrute.Game.Content;
 using BerryBrute.Game.Player;
@@ -67,6 +68,8 @@ public sealed class DressingLevelTests
     public void TheCreatureIsDrawnAsItsBakedBodyAndSquashesOnAFootfall()
     {
         using var level = LevelFixture.Load(level: 1);
+        // As in a window: a headless run leaves the look of the creature's body undone.
+        level.World.Unseen = false;
         level.Step(2);
         var model = level.Player.Transform.Find(CreatureTemplate.Stages[0].Name)!.SceneObject;
         var shown = model.Transform.Find(CreatureTemplate.BakedBody)!.SceneObject.GetComponent<MeshRenderer>()!;
@@ -86,6 +89,30 @@ public sealed class DressingLevelTests
         Assert.Equal(0f, squash.Amount, 2);
         Assert.Equal(rest, shown.mesh.Bounds.Max.Y, 2);
         Assert.Equal(DeformUpdateMode.Custom, shown.GetComponent<Deformable>()!.updateMode);
+    }
+
+    [Fact]
+    public void AHeadlessRunLeavesTheCreaturesBakeUndoneAndPlaysTheSameGame()
+    {
+        using var seen = LevelFixture.Load(level: 1, autoplay: true);
+        seen.World.Unseen = false;
+        using var unseen = LevelFixture.Load(level: 1, autoplay: true);
+        Assert.True(unseen.World.Unseen);
+        // Long enough for the bot to reach a building and punch it.
+        seen.StepSeconds(12f);
+        unseen.StepSeconds(12f);
+
+        static SkinnedMeshBaker Baker(LevelFixture level) =>
+            level.Player.Transform.Find(CreatureTemplate.Stages[0].Name)!.SceneObject.GetComponent<SkinnedMeshBaker>()!;
+        Assert.NotNull(Baker(seen).bakedMesh);
+        Assert.Null(Baker(unseen).bakedMesh);
+
+        var a = seen.Report();
+        var b = unseen.Report();
+        Assert.True(a.PunchesLanded > 0, "the bot punched nothing");
+        Assert.Equal(a.Creature, b.Creature);
+        Assert.Equal((a.PunchesLanded, a.BuildingsLeft, a.People, a.Frames), (b.PunchesLanded, b.BuildingsLeft, b.People, b.Frames));
+        Assert.Equal(PhysicsSystem.Of(seen.World)!.BodyCount, PhysicsSystem.Of(unseen.World)!.BodyCount);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public class TownLookTests
     public void TheCreatureIsDrawnThroughItsSilhouetteAndCastsTheOnlyShadowAtRest()
     {
         using var level = LevelFixture.Load(level: 1);
+        // Drawn, as in a window: a headless run leaves the creature's body unbaked.
+        level.World.Unseen = false;
         level.Host.Step(30);
         var camera = Camera.main ?? throw new InvalidOperationException("no main camera");
         var batcher = new MeshBatcher();
