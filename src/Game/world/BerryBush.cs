@@ -172,12 +172,5 @@ public sealed class BerryBush : Behaviour
         if (trigger is not null) trigger.Enabled = value;
     }
 
-    void RandomBerry()
-    {
-        if (berryVariants.Length == 0) return;
-        int drawn = Rng.Range(0, berryVariants.Length);
-        if ((uint)currentIndex < (uint)berryVariants.Length) berryVariants[currentIndex]?.SetActive(false);
-        currentIndex = drawn;
-        berryVariants[currentIndex]?.SetActive(true);
-    }
+    void RandomBerry() => BushVariants.Draw(berryVariants, ref currentIndex);
 }
