@@ -42,6 +42,13 @@ static class BuildingTemplates
         internal BuildingShape Shape => new(Width, Depth, Floors, FloorHeight: 1.2f);
     }
 
+    /// <summary>The health a building template starts with.</summary>
+    public static float HealthOf(string name)
+    {
+        foreach (var b in Buildings) if (b.Name == name) return b.Health;
+        throw new ArgumentException($"no building template is called \"{name}\"", nameof(name));
+    }
+
     /// <summary>Every building template, in the order they are registered.</summary>
     public static IEnumerable<Kind> Kinds()
     {

@@ -177,7 +177,23 @@ sealed partial class TownPlan
         int index = buildings.Count;
         string id = "b" + Text(index);
         var obj = Add(kind.Name, $"Building {Text(index)} ({kind.Name})", new Vector3(x, 0, z), yaw, id: id);
+        // Brick buildings fall by their columns, not their health.
+        if (!kind.Brick && size.HealthShare < 1f)
+        {
+            float health = MathF.Round(BuildingTemplates.HealthOf(kind.Name) * size.HealthShare);
+            var fields = BuildingFields(obj);
+            fields["currentHealth"] = health;
+            fields["maxHealth"] = health;
+        }
         buildings.Add(new Placed(obj, kind, footprint, id));
+    }
+
+    // The fields that the level sets on a building's Building component.
+    static JsonObject BuildingFields(JsonObject building)
+    {
+        if (building["components"] is not JsonObject components) building["components"] = components = new JsonObject();
+        if (components["Building"] is not JsonObject fields) components["Building"] = fields = new JsonObject();
+        return fields;
     }
 
     // A park: trees round a lawn, a lamp, a fence along one side, and a pond now and then.

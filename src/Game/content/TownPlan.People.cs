@@ -98,7 +98,7 @@ sealed partial class TownPlan
             string id = NewId("roofBush");
             Add(FoodTemplates.BerryBushName, "Roof Berry Bush " + id[8..],
                 new Vector3((f.MinX + f.MaxX) * 0.5f, building.Kind.Height, (f.MinZ + f.MaxZ) * 0.5f), id: id);
-            building.Obj["components"] = new JsonObject { ["Building"] = new JsonObject { ["connectedBerryBush"] = "@" + id } };
+            BuildingFields(building.Obj)["connectedBerryBush"] = "@" + id;
             wanted--;
         }
     }

@@ -2,7 +2,7 @@ namespace BerryBrute.Game.Content;
 
 /// <summary>
 /// How big and how hard generated town n is: its blocks, buildings and people, and how quickly
-/// they shoot. Every count rises with n (or stays) until its cap, reached by town
+/// they shoot and how much a house takes. Every count rises with n (or stays) until its cap, reached by town
 /// <see cref="FullSizeNumber"/>; past that, towns differ only by their seed.
 /// </summary>
 public readonly record struct TownSize(
@@ -18,7 +18,8 @@ public readonly record struct TownSize(
     float Cooldown,
     float RoofCooldown,
     float LeaderHealth,
-    float SpawnTime)
+    float SpawnTime,
+    float HealthShare)
 {
     /// <summary>The most buildings a generated town has (bridge pieces not counted).</summary>
     public const int MaxBuildings = 48;
@@ -60,6 +61,9 @@ public readonly record struct TownSize(
             Cooldown: 1.4f - 0.5f * hard,
             RoofCooldown: 1.8f - 0.6f * hard,
             LeaderHealth: 80f + 40f * hard,
-            SpawnTime: 25f - 10f * hard);
+            SpawnTime: 25f - 10f * hard,
+            // A bigger town's houses give way sooner, so one creature can bring down all of them
+            // in the same few minutes: (22 / buildings)², never below a quarter.
+            HealthShare: buildings <= 22 ? 1f : Math.Max(0.25f, (22f / buildings) * (22f / buildings)));
     }
 }
