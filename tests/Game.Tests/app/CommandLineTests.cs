@@ -155,11 +155,15 @@ public sealed class CommandLineTests : IDisposable
         return components[component] as JsonObject ?? (JsonObject)(components[component] = new JsonObject());
     }
 
+    /// <summary>The level files of the build list.</summary>
+    static int Files => LevelFixture.LevelCount;
+
     public static TheoryData<string, string> BrokenFirstLevels => new()
     {
-        // A level file leads to the files or to the first generated town after them: 0 to 4.
-        { "next 99", "object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has 5 scenes (0 to 4)" },
-        { "current -1", "object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has 5 scenes (0 to 4)" },
+        // A level file leads to the files or to the first generated town after them: 0 to the
+        // number of files.
+        { "next 99", $"object 'scenes', field 'ScenesManager.nextLevelID': 99 is not a build index; the build list has {Files + 1} scenes (0 to {Files})" },
+        { "current -1", $"object 'scenes', field 'ScenesManager.currentLevelID': -1 is not a build index; the build list has {Files + 1} scenes (0 to {Files})" },
         { "position over lines", "object 'odd', field 'position': expected an array of 3 numbers, got [ 1, 2 ]" },
         { "unknown template", "object 'odd', field 'template': unknown template 'Two\\nLines'" },
     };
