@@ -81,7 +81,7 @@ sealed partial class TownPlan
             string id = NewId("roof");
             Add(PeopleTemplates.RoofShooter, "Roof Shooter " + id[4..], new Vector3(0, building.Kind.Height, 0), 180, id: id, parent: building.Id,
                 components: new JsonObject { ["PeopleRoofAttack"] = new JsonObject { ["target"] = "@player", ["cooldown"] = Math.Round(size.RoofCooldown, 2) } });
-            building.Obj["components"] = new JsonObject { ["Building"] = new JsonObject { ["roofPeoples"] = Refs([id]) } };
+            BuildingFields(building.Obj)["roofPeoples"] = Refs([id]);
             agents.Add(id);
         }
     }
@@ -93,7 +93,9 @@ sealed partial class TownPlan
         for (int tries = 0; tries < 4 * wanted && wanted > 0; tries++)
         {
             var building = buildings[rng.Range(0, buildings.Count)];
-            if (building.Obj["components"] is not null) continue;
+            // One thing on a roof: a shooter or a bush.
+            var taken = BuildingFields(building.Obj);
+            if (taken.ContainsKey("roofPeoples") || taken.ContainsKey("connectedBerryBush")) continue;
             var f = building.Footprint;
             string id = NewId("roofBush");
             Add(FoodTemplates.BerryBushName, "Roof Berry Bush " + id[8..],
