@@ -254,13 +254,15 @@ public class ParticleSystemTests
             obj.Transform.Position = new Vector3(i, 0, 0);
             host.Step();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 30; i < 330; i++)
+        int frame = 30;
+        long allocated = SteadyAllocation.Measure(() =>
         {
-            obj.Transform.Position = new Vector3(i, 0, 0);
-            host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int end = frame + 300; frame < end; frame++)
+            {
+                obj.Transform.Position = new Vector3(frame, 0, 0);
+                host.Step();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(system.ParticleCount > 100);
         Assert.True(trail.PointCount > 1);
