@@ -17,7 +17,7 @@ public static class ReplayCheck
     /// in it, such as "frameMsMedian" or "loadMs", or one holding "timing") or one of the
     /// machine's counts. Such keys are not compared. Game time ("seconds") is the game's and is
     /// compared.</summary>
-    public static bool IsTimingKey(string key) =>
+    public static bool MeasuresTheMachine(string key) =>
         HasMsWord(key) || key.Contains("timing", StringComparison.OrdinalIgnoreCase)
         || Array.IndexOf(MachineCounts, key) >= 0;
 
@@ -58,13 +58,13 @@ public static class ReplayCheck
         {
             foreach (var (key, value) in oa)
             {
-                if (IsTimingKey(key)) continue;
+                if (MeasuresTheMachine(key)) continue;
                 string name = path.Length == 0 ? key : $"{path}.{key}";
                 if (!ob.ContainsKey(key)) found.Add($"{name}: recorded {Shown(value)}, missing from the replay");
                 else Compare(name, value, ob[key], found);
             }
             foreach (var (key, value) in ob)
-                if (!IsTimingKey(key) && !oa.ContainsKey(key))
+                if (!MeasuresTheMachine(key) && !oa.ContainsKey(key))
                     found.Add($"{(path.Length == 0 ? key : $"{path}.{key}")}: not recorded, replayed {Shown(value)}");
             return;
         }

@@ -94,8 +94,8 @@ sealed partial class TownPlan
         {
             var building = buildings[rng.Range(0, buildings.Count)];
             // One thing on a roof: a shooter or a bush.
-            var taken = BuildingFields(building.Obj);
-            if (taken.ContainsKey("roofPeoples") || taken.ContainsKey("connectedBerryBush")) continue;
+            if (building.Obj["components"]?["Building"] is JsonObject taken
+                && (taken.ContainsKey("roofPeoples") || taken.ContainsKey("connectedBerryBush"))) continue;
             var f = building.Footprint;
             string id = NewId("roofBush");
             Add(FoodTemplates.BerryBushName, "Roof Berry Bush " + id[8..],
