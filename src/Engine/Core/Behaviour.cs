@@ -9,7 +9,8 @@ namespace BerryBrute.Engine;
 public abstract class Behaviour : Component
 {
     [NonSerialized] internal bool started;
-    [NonSerialized] internal List<Routine>? routines;
+    /// <summary>The first of this behaviour's running routines (they link to each other).</summary>
+    [NonSerialized] internal Routine? firstRoutine;
 
     /// <summary>Runs before the behaviour's first per-frame hook.</summary>
     protected internal virtual void Start() { }
@@ -34,7 +35,15 @@ public abstract class Behaviour : Component
     /// from the frame loop. It ends when finished, stopped, or when this object is deactivated or
     /// destroyed. Starting one on an inactive object logs an error and returns a finished handle.
     /// </summary>
-    public Routine StartRoutine(System.Collections.IEnumerator routine)
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => StartRoutine(routine, null);
+
+    /// <summary>
+    /// As <see cref="StartRoutine(System.Collections.IEnumerator)"/>, on <paramref name="reuse"/>
+    /// when that is a finished routine of this behaviour (the handle comes back, running the new
+    /// body; whoever waits for it waits for the new run), else on a new handle. With a body that
+    /// is itself reused, starting it again allocates nothing.
+    /// </summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine, Routine? reuse)
     {
         var world = World;
         if (world is null || !SceneObject.ActiveInHierarchy || IsDestroyed)
@@ -42,7 +51,7 @@ public abstract class Behaviour : Component
             world?.Errors.Log($"Routine cannot be started because the object '{SceneObject?.Name}' is inactive");
             return Routine.Finished;
         }
-        return world.Routines.Start(this, routine);
+        return world.Routines.Start(this, routine, reuse);
     }
 
     /// <summary>Stops a routine this behaviour started. A finished or foreign handle is ignored.</summary>
@@ -53,8 +62,7 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (routines is null) return;
-        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
-        routines.Clear();
+        // Stopping unlinks a routine, so the first is always the next.
+        while (firstRoutine is { } routine) routine.Stop();
     }
 }

@@ -5,6 +5,9 @@ namespace BerryBrute.Engine;
 /// <summary>
 /// Handle of a started timed routine. It belongs to the behaviour that started it and ends when
 /// the body finishes, when stopped, or when that behaviour's object is deactivated or destroyed.
+/// A behaviour that starts the same kind of routine again and again can hand its finished handle
+/// back to <see cref="Behaviour.StartRoutine(IEnumerator, Routine?)"/>, which starts the new body
+/// on it instead of making a new handle.
 /// </summary>
 public sealed class Routine
 {
@@ -20,6 +23,14 @@ public sealed class Routine
     internal long yieldStamp;
     internal int yieldFrame;
     internal Routine? awaited;
+
+    // The owner's running routines, linked through the routines themselves: starting and ending
+    // one costs no list and no search.
+    internal Routine? previousOfOwner, nextOfOwner;
+    bool linked;
+
+    /// <summary>In the scheduler's list of routines to resume (until it drops finished ones).</summary>
+    internal bool scheduled;
 
     internal Routine(Behaviour? owner, IEnumerator? body)
     {
@@ -40,6 +51,38 @@ public sealed class Routine
         IsRunning = false;
         body = null;
         outer?.Clear();
+        awaited = null;
+        Unlink();
+    }
+
+    /// <summary>Starts <paramref name="newBody"/> on this finished handle, from its beginning.</summary>
+    internal void Restart(IEnumerator newBody)
+    {
+        body = newBody;
+        outer?.Clear();
+        awaited = null;
+        waitKind = WaitKind.None;
+        IsRunning = true;
+    }
+
+    internal void Link()
+    {
+        if (linked || Owner is not { } owner) return;
+        linked = true;
+        previousOfOwner = null;
+        nextOfOwner = owner.firstRoutine;
+        if (nextOfOwner is not null) nextOfOwner.previousOfOwner = this;
+        owner.firstRoutine = this;
+    }
+
+    void Unlink()
+    {
+        if (!linked) return;
+        linked = false;
+        if (previousOfOwner is not null) previousOfOwner.nextOfOwner = nextOfOwner;
+        else if (Owner is { } owner) owner.firstRoutine = nextOfOwner;
+        if (nextOfOwner is not null) nextOfOwner.previousOfOwner = previousOfOwner;
+        previousOfOwner = nextOfOwner = null;
     }
 
     /// <summary>Runs the body up to its next wait. Returns false when it finished.</summary>

@@ -9,7 +9,12 @@ public sealed class RoutineScheduler
     const double TimeTolerance = 1e-6;
     readonly World world;
     readonly List<Routine> active = new();
-    readonly Predicate<Routine> isOver = r => !r.IsRunning;
+    static readonly Predicate<Routine> isOver = static r =>
+    {
+        if (r.IsRunning) return false;
+        r.scheduled = false;
+        return true;
+    };
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -24,12 +29,22 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
     {
-        var routine = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(routine);
+        Routine routine;
+        if (reuse is not null && reuse.Owner == owner && !reuse.IsRunning)
+        {
+            routine = reuse;
+            routine.Restart(body);
+        }
+        else routine = new Routine(owner, body);
+        routine.Link();
         Step(routine);
-        if (routine.IsRunning) active.Add(routine);
+        if (routine.IsRunning && !routine.scheduled)
+        {
+            routine.scheduled = true;
+            active.Add(routine);
+        }
         return routine;
     }
 
@@ -70,7 +85,11 @@ public sealed class RoutineScheduler
 
     internal void StopAll()
     {
-        foreach (var r in active) r.Stop();
+        foreach (var r in active)
+        {
+            r.Stop();
+            r.scheduled = false;
+        }
         active.Clear();
     }
 
@@ -86,7 +105,6 @@ public sealed class RoutineScheduler
             routine.Stop();
             world.Errors.LogException(e, routine.Owner);
         }
-        if (!routine.IsRunning) routine.Owner?.routines?.Remove(routine);
     }
 
     static long EndStamp(int frame) => frame * 2L + 1;

@@ -22,6 +22,16 @@ public sealed partial class CameraShake : Singleton<CameraShake>
     public bool testShake;
 
     [NonSerialized] Routine? currentShakeRoutine;
+    // The handle before the current one: a shake cut short by the next keeps its handle ended,
+    // and the one after that takes it again.
+    [NonSerialized] Routine? spareShakeRoutine;
+    [NonSerialized] Swings? swings;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        swings = new Swings(this);
+    }
 
     protected override void Update()
     {
@@ -36,7 +46,10 @@ public sealed partial class CameraShake : Singleton<CameraShake>
     public void StartShake(Properties properties)
     {
         StopRoutine(currentShakeRoutine);
-        currentShakeRoutine = StartRoutine(Shake(properties));
+        swings ??= new Swings(this);
+        var reuse = spareShakeRoutine;
+        spareShakeRoutine = currentShakeRoutine;
+        currentShakeRoutine = StartRoutine(swings.Begin(properties), reuse);
     }
 
     /// <summary>How much of the swing is left at progress <paramref name="x"/> (0 to 1): 1 at the
@@ -48,21 +61,40 @@ public sealed partial class CameraShake : Singleton<CameraShake>
         return k * k * k;
     }
 
-    IEnumerator Shake(Properties properties)
+    /// <summary>The shake's swings: one body, started again for every shake, so a hit's shake
+    /// makes nothing new.</summary>
+    sealed class Swings(CameraShake owner) : IEnumerator
     {
-        var shaken = Transform;
-        float completionPercent = 0f;
-        float movePercent = 0f;
-        float angle_radians = properties.angle * MathF.PI / 180f - MathF.PI;
-        var previousWaypoint = Vector3.Zero;
-        var currentWaypoint = Vector3.Zero;
-        float moveDistance = 0f;
-        float speed = 0f;
-        var previousRotation = Quaternion.Identity;
-        var targetRotation = Quaternion.Identity;
+        Properties properties = null!;
+        bool begun;
+        float completionPercent, movePercent, angle_radians, moveDistance, speed;
+        Vector3 previousWaypoint, currentWaypoint;
+        Quaternion previousRotation, targetRotation;
 
-        while (true)
+        public Swings Begin(Properties shakeProperties)
         {
+            properties = shakeProperties;
+            begun = false;
+            completionPercent = 0f;
+            movePercent = 0f;
+            angle_radians = properties.angle * MathF.PI / 180f - MathF.PI;
+            previousWaypoint = currentWaypoint = Vector3.Zero;
+            moveDistance = 0f;
+            speed = 0f;
+            previousRotation = targetRotation = Quaternion.Identity;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>One frame of the shake; false once a move of no length has been made (at rest).</summary>
+        public bool MoveNext()
+        {
+            if (begun && !(moveDistance > 0f)) return false;
+            begun = true;
+            var shaken = owner.Transform;
             if (movePercent >= 1f || completionPercent == 0f)
             {
                 float d = DampingCurve(completionPercent, properties.dampingPercent);
@@ -90,9 +122,7 @@ public sealed partial class CameraShake : Singleton<CameraShake>
             float m = System.Math.Clamp(movePercent, 0f, 1f);
             shaken.LocalPosition = previousWaypoint + (currentWaypoint - previousWaypoint) * m;
             shaken.LocalRotation = Quaternion.Slerp(previousRotation, targetRotation, m);
-
-            yield return null;
-            if (!(moveDistance > 0f)) yield break;
+            return true;
         }
     }
 }

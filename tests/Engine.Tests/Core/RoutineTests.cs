@@ -112,4 +112,102 @@ public class RoutineTests
         host.Step();
         Assert.Equal(["begin@0"], log);
     }
+
+    /// <summary>A body that can be started again: waits a frame <c>count</c> times, then ends;
+    /// counts the times it was resumed since it was armed.</summary>
+    sealed class Ticks : IEnumerator
+    {
+        public int resumes;
+        int left, calls;
+
+        public Ticks Arm(int count)
+        {
+            left = count;
+            calls = resumes = 0;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (++calls > 1) resumes++;
+            if (left <= 0) return false;
+            left--;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    public enum Handed { FinishedOwn, StoppedOwn, RunningOwn, FinishedForeign, None }
+
+    [Theory]
+    [InlineData(Handed.FinishedOwn, true)]
+    [InlineData(Handed.StoppedOwn, true)]
+    [InlineData(Handed.RunningOwn, false)]
+    [InlineData(Handed.FinishedForeign, false)]
+    [InlineData(Handed.None, false)]
+    public void AHandedBackHandleIsReusedOnlyWhenItIsAFinishedOneOfTheSameBehaviour(Handed handed, bool reused)
+    {
+        var (world, host, owner) = Setup();
+        var other = world.CreateObject("other").AddComponent<Owner>();
+        var old = handed switch
+        {
+            Handed.FinishedForeign => other.StartRoutine(new Ticks().Arm(1)),
+            Handed.None => null,
+            _ => owner.StartRoutine(new Ticks().Arm(handed == Handed.RunningOwn ? 50 : 1)),
+        };
+        if (handed == Handed.StoppedOwn) owner.StopRoutine(old);
+        host.Step(3);
+        Assert.Equal(handed == Handed.RunningOwn, old?.IsRunning ?? false);
+
+        var body = new Ticks().Arm(2);
+        var started = owner.StartRoutine(body, old);
+        host.Step(3);
+
+        Assert.Equal(reused, ReferenceEquals(started, old));
+        Assert.Equal(2, body.resumes);
+        Assert.False(started.IsRunning);
+        Assert.Equal(handed == Handed.RunningOwn ? 1 : 0, world.Routines.Count);
+    }
+
+    [Fact]
+    public void AStoppedHandleStartedAgainInTheSameFrameResumesOnceAFrame()
+    {
+        var (_, host, owner) = Setup();
+        var body = new Ticks().Arm(10);
+        var routine = owner.StartRoutine(body);
+        owner.StopRoutine(routine);
+        Assert.Same(routine, owner.StartRoutine(body.Arm(4), routine));
+        host.Step(2);
+        Assert.Equal(2, body.resumes);
+        Assert.True(routine.IsRunning);
+        host.Step(2);
+        Assert.Equal(4, body.resumes);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void RestartingAReusedRoutineOverAndOverAllocatesNothing()
+    {
+        var (world, host, owner) = Setup();
+        var body = new Ticks();
+        Routine? routine = null;
+        void Stretch()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                // Half of them cut short, as a new shake replaces the one running.
+                owner.StopRoutine(routine);
+                routine = owner.StartRoutine(body.Arm(3), routine);
+                host.Step(i % 2 == 0 ? 1 : 4);
+            }
+        }
+        Stretch();
+
+        Assert.Equal(0, SteadyAllocation.Measure(Stretch));
+        Assert.Equal(3, body.resumes);
+        Assert.True(world.Routines.Count <= 1);
+    }
 }

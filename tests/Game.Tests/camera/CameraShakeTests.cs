@@ -3,6 +3,7 @@ namespace BerryBrute.Game.Tests.Camera;
 using System.Numerics;
 using BerryBrute.Engine;
 using BerryBrute.Engine.Hosting;
+using BerryBrute.Engine.Tests;
 using BerryBrute.Game.Camera;
 using BerryBrute.Game.Tests.Core;
 using BerryBrute.Game.Tests.Util;
@@ -117,5 +118,25 @@ public class CameraShakeTests
         var properties = new CameraShake.Properties(0.4f, 0.1f, 5f, 0.125f, 1.5f, -0.5f, 2f);
         Assert.Equal((5f, 0f, 0.125f), (properties.maxSpeed, properties.minSpeed, properties.duration));
         Assert.Equal((1f, 0f, 1f), (properties.noisePercent, properties.dampingPercent, properties.rotationPercent));
+    }
+
+    [Fact]
+    public void ShakesOneAfterAnotherAllocateNothing()
+    {
+        var hit = new CameraShake.Properties(0.4f, 0.1f, 5f, 5f, 0.3f, 0.15f, 0.15f, 0f);
+        void Hits()
+        {
+            // Every other shake is cut short by the next, the rest run out.
+            for (int i = 0; i < 20; i++)
+            {
+                shake.StartShake(hit);
+                host.Step(i % 2 == 0 ? 1 : 8);
+            }
+        }
+        Hits();
+
+        Assert.Equal(0, SteadyAllocation.Measure(Hits));
+        Assert.False(Running.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
     }
 }
