@@ -25,13 +25,9 @@ public sealed partial class CameraShake : Singleton<CameraShake>
     // The handle before the current one: a shake cut short by the next keeps its handle ended,
     // and the one after that takes it again.
     [NonSerialized] Routine? spareShakeRoutine;
-    [NonSerialized] Swings? swings;
+    [NonSerialized] readonly Swings swings;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        swings = new Swings(this);
-    }
+    public CameraShake() => swings = new Swings(this);
 
     protected override void Update()
     {
@@ -46,7 +42,6 @@ public sealed partial class CameraShake : Singleton<CameraShake>
     public void StartShake(Properties properties)
     {
         StopRoutine(currentShakeRoutine);
-        swings ??= new Swings(this);
         var reuse = spareShakeRoutine;
         spareShakeRoutine = currentShakeRoutine;
         currentShakeRoutine = StartRoutine(swings.Begin(properties), reuse);

@@ -18,6 +18,18 @@ public sealed class BerriesSpawner : Singleton<BerriesSpawner>
     /// <summary>Bushes that can be eaten now, in the order they became available.</summary>
     public List<BerryBush> activeBushes = new();
 
+    [NonSerialized] readonly List<BerryBush> found = new();
+
+    /// <summary>Room in the list for every bush of the level, inactive ones too: bushes a game
+    /// rule shows later list themselves mid-play.</summary>
+    protected override void Start()
+    {
+        found.Clear();
+        World!.FindObjectsOfType(found);
+        activeBushes.EnsureCapacity(activeBushes.Count + found.Count);
+        found.Clear();
+    }
+
     public void Add(BerryBush berry) => activeBushes.Add(berry);
 
     /// <summary>A bush was eaten: it leaves the list, is refilled later (by an active spawner)
@@ -25,14 +37,37 @@ public sealed class BerriesSpawner : Singleton<BerriesSpawner>
     public void OnCollect(BerryBush berry, float berryValue)
     {
         activeBushes.Remove(berry);
-        if (SceneObject.ActiveInHierarchy) StartRoutine(Respawn(berry));
+        if (SceneObject.ActiveInHierarchy) berry.refillRoutine = StartRoutine(berry.refill.Begin(this, berrySpawnTime), berry.refillRoutine);
         player.growth.Feed(berryValue);
     }
 
-    IEnumerator Respawn(BerryBush berry)
+    /// <summary>The refill of one bush: after the spawn time the bush gets a fresh berry and is
+    /// listed again. Each bush has one, begun again at each meal.</summary>
+    internal sealed class Refill(BerryBush berry) : IEnumerator
     {
-        yield return Wait.Seconds(berrySpawnTime);
-        berry.Respawn();
-        activeBushes.Add(berry);
+        readonly WaitSeconds wait = new(0f);
+        BerriesSpawner spawner = null!;
+        int step;
+
+        public Refill Begin(BerriesSpawner owner, float seconds)
+        {
+            spawner = owner;
+            wait.Duration = seconds;
+            step = 0;
+            return this;
+        }
+
+        public object? Current => step == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (step++ == 0) return true;
+            if (step > 2) return false;
+            berry.Respawn();
+            spawner.activeBushes.Add(berry);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -45,6 +45,17 @@ public sealed class BerryBush : Behaviour
     public Transform? startParent;
     public Vector3 startPosition;
 
+    // Made with the bush (at level load, or with its copy), not at its first catch.
+    public BerryBush()
+    {
+        flight = new Flight(this);
+        refill = new BerriesSpawner.Refill(this);
+    }
+
+    /// <summary>The spawner's refill of this bush after a meal, and its handle.</summary>
+    [NonSerialized] internal readonly BerriesSpawner.Refill refill;
+    [NonSerialized] internal Routine? refillRoutine;
+
     protected override void Start()
     {
         RandomBerry();
@@ -75,7 +86,7 @@ public sealed class BerryBush : Behaviour
         // The volume would join the creature's body while the bush rides under it.
         SetTrigger(false);
         Transform.SetParent(player.Transform, worldPositionStays: true);
-        StartRoutine(JumpTo(player));
+        flightRoutine = StartRoutine(JumpTo(player), flightRoutine);
         isPickupable = false;
     }
 
@@ -85,34 +96,75 @@ public sealed class BerryBush : Behaviour
     /// fixed; eaten in the frame it reaches the point above the creature. A bush that is not
     /// pickupable when the flight would begin (already eaten, or already on its way) stays put:
     /// the throw of a dying building feeds a full bush once and an empty one not at all, and the
-    /// berry search cannot catch a thrown bush a second time in the air.
+    /// berry search cannot catch a thrown bush a second time in the air. The bush has one flight,
+    /// begun again each time, so a catch makes nothing new.
     /// </summary>
-    public IEnumerator JumpTo(Player player)
+    public IEnumerator JumpTo(Player player) =>
+        isPickupable && flightRoutine is not { IsRunning: true } ? flight.Begin(player) : NoFlight.Instance;
+
+    /// <summary>The throw of a dying building: the flight runs on the creature, which outlives
+    /// the building and the bush's place on it.</summary>
+    public void ThrowTo(Player player) => flightRoutine = player.StartRoutine(JumpTo(player), flightRoutine);
+
+    [NonSerialized] readonly Flight flight;
+    [NonSerialized] Routine? flightRoutine;
+
+    sealed class NoFlight : IEnumerator
     {
-        if (!isPickupable) yield break;
-        isPickupable = false;
-        var rule = GameRule.instance;
-        if (rule is not null && rule.useGameRules) rule.PickupFood();
-        var start = Transform.Position;
-        int index = 0;
-        if (nodes <= 0)
+        public static readonly NoFlight Instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
+    sealed class Flight(BerryBush bush) : IEnumerator
+    {
+        Player player = null!;
+        Vector3 start;
+        int index;
+        bool begun;
+
+        public Flight Begin(Player target)
         {
-            Collect();
-            yield break;
+            player = target;
+            begun = false;
+            return this;
         }
-        yield return null;
-        while (true)
+
+        public object? Current => null;
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            int count = nodes;
-            if (count <= 0) break;
-            // Only point `index` of the fresh path is needed: computed as CreatePath computes it.
-            PathEnds(player, start, out var pointB, out var pointC);
-            Transform.Position = PathPoint(start, pointB, pointC, index, count);
-            index++;
-            if (index >= count) break;
-            yield return null;
+            if (!begun)
+            {
+                begun = true;
+                if (!bush.isPickupable) return false;
+                bush.isPickupable = false;
+                var rule = GameRule.instance;
+                if (rule is not null && rule.useGameRules) rule.PickupFood();
+                start = bush.Transform.Position;
+                index = 0;
+                if (bush.nodes <= 0)
+                {
+                    bush.Collect();
+                    return false;
+                }
+                return true;
+            }
+            int count = bush.nodes;
+            if (count > 0)
+            {
+                // Only point `index` of the fresh path is needed: computed as CreatePath computes it.
+                PathEnds(player, start, out var pointB, out var pointC);
+                bush.Transform.Position = PathPoint(start, pointB, pointC, index, count);
+                index++;
+                if (index < count) return true;
+            }
+            bush.Collect();
+            return false;
         }
-        Collect();
     }
 
     /// <summary><paramref name="nodes"/> points along the arc from <paramref name="pointA"/>

@@ -130,8 +130,7 @@ public partial class Building : Damageable
     {
         if (Alive(connectedBerryBush))
         {
-            var player = Player.instance;
-            player.StartRoutine(connectedBerryBush!.JumpTo(player));
+            connectedBerryBush!.ThrowTo(Player.instance);
         }
         for (int i = 0; i < roofPeoples.Length; i++)
         {

@@ -100,6 +100,61 @@ public class BerryBushTests
         Assert.Equal(feed + 5f, food.Feed);
     }
 
+    /// <summary>Meal after meal (catch, flight, meal, refill), no frame allocates but those that
+    /// add objects (the "+" texts of a meal): the bush's flight, the spawner's refill and their
+    /// handles are made with the bush. The berries are worth nothing, so the creature does not
+    /// grow (a growth remakes its body).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MealAfterMealAllocatesOnlyInFramesThatAddObjects(bool finitePunches)
+    {
+        var food = new FoodLevel(finitePunches);
+        food.spawner.berrySpawnTime = 0.5f;
+        var bush = food.Bush(new Vector3(10f, 0f, 0f), berryValue: 0f);
+        bush.nodes = 4;
+        food.Step();
+        var world = food.World;
+        long Frames(int count)
+        {
+            long quiet = 0;
+            for (int f = 0; f < count; f++)
+            {
+                long added = world.ObjectsAdded;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                food.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (world.ObjectsAdded == added) quiet += bytes;
+            }
+            return quiet;
+        }
+        long Meals()
+        {
+            long quiet = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                bush.Catch(food.level.player);
+                quiet += GC.GetAllocatedBytesForCurrentThread() - before;
+                quiet += Frames(bush.nodes + 1);
+                before = GC.GetAllocatedBytesForCurrentThread();
+                if (finitePunches) bush.Respawn();
+                quiet += GC.GetAllocatedBytesForCurrentThread() - before;
+                // The refill comes after half a second.
+                quiet += Frames(80);
+            }
+            return quiet;
+        }
+        Meals();
+        // As in SteadyAllocation: the runtime's own once-only work may land in a stretch.
+        long quiet = Meals();
+        if (quiet != 0) quiet = Meals();
+
+        Assert.Equal(0, quiet);
+        Assert.True(world.Counters[BerryBush.BerriesEatenCounter] >= 9);
+        Assert.True(bush.isPickupable);
+    }
+
     /// <summary>A bush eaten while the spawner's object is inactive leaves the list and is never
     /// refilled; the meal still counts.</summary>
     [Fact]
