@@ -54,6 +54,11 @@ public abstract class Behaviour : Component
         return world.Routines.Start(this, routine, reuse);
     }
 
+    /// <summary>A finished handle of this behaviour, to hand to
+    /// <see cref="StartRoutine(System.Collections.IEnumerator, Routine?)"/> later: made ahead (with
+    /// the behaviour, at level load), the first routine started on it makes nothing either.</summary>
+    protected Routine IdleRoutine() => new(this, null);
+
     /// <summary>Stops a routine this behaviour started. A finished or foreign handle is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -11,7 +11,7 @@ namespace BerryBrute.Engine.Particles;
 /// recorded, and the oldest is overwritten when the buffer is full. The ribbon is
 /// <see cref="startWidth"/> wide at the head and <see cref="endWidth"/> at the tail. Disabling the
 /// component or its object clears it; enabling records the first point at once. Nothing is
-/// allocated after the buffer is made on enable.
+/// allocated after the buffer is made (with a copy, or at the first enable).
 /// </summary>
 public sealed class TrailRenderer : Component
 {
@@ -69,11 +69,20 @@ public sealed class TrailRenderer : Component
         hasRecorded = false;
     }
 
+    /// <summary>A copy (a pooled bullet, say) gets its buffer with the copy, so that its first
+    /// enable, mid-play, makes nothing.</summary>
+    protected internal override void OnCopied(Component source) => FitBuffer();
+
+    void FitBuffer()
+    {
+        int capacity = Math.Max(2, maxPoints);
+        if (points.Length != capacity) points = new TrailPoint[capacity];
+    }
+
     protected internal override void OnEnable()
     {
         var world = SceneObject.World!;
-        int capacity = Math.Max(2, maxPoints);
-        if (points.Length != capacity) points = new TrailPoint[capacity];
+        FitBuffer();
         Clear();
         simulation = ParticleSimulation.Install(world);
         simulation.Add(this);

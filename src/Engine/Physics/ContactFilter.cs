@@ -28,8 +28,12 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, I
         return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
     }
 
+    /// <summary>While set, no pair of shapes is tested (the spare bodies' steps at level load).</summary>
+    public bool Closed;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (Closed) return false;
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         return system.LayersCollide(a.Entry.Collider.SceneObject.Layer, b.Entry.Collider.SceneObject.Layer);
     }

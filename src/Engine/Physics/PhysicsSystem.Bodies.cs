@@ -57,7 +57,7 @@ public sealed partial class PhysicsSystem
 
     void CreateBody(RigidBody rb)
     {
-        var jb = jitter.CreateRigidBody();
+        var jb = NewSimulatedBody();
         var e = new BodyEntry(this, rb, rb.Transform, jb) { Slot = nextSlot++ };
         rb.entry = e;
         for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
@@ -175,8 +175,7 @@ public sealed partial class PhysicsSystem
             }
             else
             {
-                var jb = jitter.CreateRigidBody();
-                jb.MotionType = MotionType.Static;
+                var jb = NewSimulatedBody(isStatic: true);
                 owner = new BodyEntry(this, null, c.Transform, jb) { Motion = MotionType.Static, Slot = nextSlot++ };
             }
             ce.SpareStatic = null;

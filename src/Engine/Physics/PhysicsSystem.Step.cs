@@ -127,14 +127,18 @@ public sealed partial class PhysicsSystem
     /// Prepares for play at level load: makes every waiting body, takes in moved transforms, holds
     /// kinematic bodies at rest fixed (also those a set-up move was about to wake) and runs a
     /// zero-length step, which builds the broad phase's tree and pairs without moving anything,
-    /// so the first real step is not a cold one. Runs each query once too, and the first time in a
-    /// process a short private rehearsal of a crowded step (see <see cref="Rehearse"/>).
-    /// Allocates; not for use during play.
+    /// so the first real step is not a cold one. Makes a spare body, its contact lists grown, for
+    /// every fragment still to come (see <see cref="MakeSpareBodies"/>). Runs each query once too,
+    /// and the first time in a process a short private rehearsal of a crowded step (see
+    /// <see cref="Rehearse"/>). Allocates; not for use during play.
     /// </summary>
     public void WarmUp()
     {
         if (disposed) return;
         Rehearse();
+        // Before the level's own bodies are made: they take spare bodies too.
+        int fragments = AllFragments();
+        MakeSpareBodies(fragments);
         Flush();
         PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
         for (int i = 0; i < bodies.Count; i++)
@@ -146,7 +150,6 @@ public sealed partial class PhysicsSystem
         StepAlone(jitter, 0f);
         TakeTriggerTouches();
         EndTriggerStep();
-        int fragments = AllFragments();
         // Room for every body to be awake and moved at once: fragments come loose by the hundred.
         awake.EnsureCapacity(bodies.Count + fragments);
         touched.EnsureCapacity(bodies.Count + fragments);

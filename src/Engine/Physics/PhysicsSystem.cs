@@ -76,6 +76,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         fresh.Gravity = old.Gravity;
         fresh.SolverIterations = old.SolverIterations;
         jitter = fresh;
+        spareBodies.Clear();
         old.Dispose();
     }
 
@@ -277,6 +278,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        spareBodies.Clear();
         jitter.Dispose();
     }
 }

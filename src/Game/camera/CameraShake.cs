@@ -27,7 +27,12 @@ public sealed partial class CameraShake : Singleton<CameraShake>
     [NonSerialized] Routine? spareShakeRoutine;
     [NonSerialized] readonly Swings swings;
 
-    public CameraShake() => swings = new Swings(this);
+    public CameraShake()
+    {
+        swings = new Swings(this);
+        currentShakeRoutine = IdleRoutine();
+        spareShakeRoutine = IdleRoutine();
+    }
 
     protected override void Update()
     {

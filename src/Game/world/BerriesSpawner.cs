@@ -20,13 +20,14 @@ public sealed class BerriesSpawner : Singleton<BerriesSpawner>
 
     [NonSerialized] readonly List<BerryBush> found = new();
 
-    /// <summary>Room in the list for every bush of the level, inactive ones too: bushes a game
-    /// rule shows later list themselves mid-play.</summary>
+    /// <summary>Room in the list for every bush of the level, inactive ones too (bushes a game
+    /// rule shows later list themselves mid-play), and a handle for each one's refill.</summary>
     protected override void Start()
     {
         found.Clear();
         World!.FindObjectsOfType(found);
         activeBushes.EnsureCapacity(activeBushes.Count + found.Count);
+        for (int i = 0; i < found.Count; i++) found[i].refillRoutine ??= IdleRoutine();
         found.Clear();
     }
 

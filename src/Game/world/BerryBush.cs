@@ -50,6 +50,7 @@ public sealed class BerryBush : Behaviour
     {
         flight = new Flight(this);
         refill = new BerriesSpawner.Refill(this);
+        flightRoutine = IdleRoutine();
     }
 
     /// <summary>The spawner's refill of this bush after a meal, and its handle.</summary>
