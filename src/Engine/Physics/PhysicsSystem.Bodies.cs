@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
             bool wanted = rb.IsActiveAndEnabled && rb.World == World;
             if (wanted && rb.entry is null) CreateBody(rb);
             else if (!wanted && rb.entry is not null) RemoveBody(rb.entry);
+            else if (!wanted && rb.prepared is { } ready && (rb.IsDestroyed || rb.World != World)) DropPrepared(rb, ready);
         }
         pendingBodies.Clear();
 
@@ -57,8 +58,18 @@ public sealed partial class PhysicsSystem
 
     void CreateBody(RigidBody rb)
     {
-        var jb = NewSimulatedBody();
-        var e = new BodyEntry(this, rb, rb.Transform, jb) { Slot = nextSlot++ };
+        BodyEntry e;
+        if (rb.prepared is { } ready && ReferenceEquals(ready.Body.World, jitter))
+        {
+            // Made at level load, static and shapeless: now as a new body is.
+            e = ready;
+            e.Body.MotionType = MotionType.Dynamic;
+            e.Body.SetActivationState(true);
+        }
+        else e = new BodyEntry(this, rb, rb.Transform, NewSimulatedBody());
+        rb.prepared = null;
+        var jb = e.Body;
+        e.Slot = nextSlot++;
         rb.entry = e;
         for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
             if (p.SceneObject.GetComponent<RigidBody>() is not null) e.Nested = true;

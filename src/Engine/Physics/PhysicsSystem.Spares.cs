@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -105,5 +106,72 @@ public sealed partial class PhysicsSystem
         }
         if (isStatic) body.MotionType = MotionType.Static;
         return body;
+    }
+
+    /// <summary>
+    /// Readies the rigid bodies and colliders that wait inactive at level load (pooled bullets and
+    /// ragdolls, bushes a rule shows later), so that coming into the world mid-play makes
+    /// nothing: a body (static, shapeless, asleep) for each rigid body, a shape for each collider
+    /// that can have one, and for a collider with no rigid body on it or above, the static body
+    /// it will stand on. Allocates; for level load, after the active ones were taken in.
+    /// </summary>
+    void PrepareWaiting()
+    {
+        var rigidBodies = new List<RigidBody>();
+        World.FindObjectsOfType(rigidBodies);
+        foreach (var rb in rigidBodies)
+        {
+            if (rb.entry is not null || rb.prepared is not null || rb.IsActiveAndEnabled || !Waiting(rb)) continue;
+            rb.prepared = new BodyEntry(this, rb, rb.Transform, NewSimulatedBody(isStatic: true));
+        }
+        var colliders = new List<Collider>();
+        World.FindObjectsOfType(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.entry is not null || c.IsActiveAndEnabled || !Waiting(c)) continue;
+            var ce = c.entry = new ColliderEntry(c);
+            var inputs = default(ShapeInputs);
+            c.ReadInputs(ref inputs);
+            inputs.Scale = c.Transform.LossyScale;
+            inputs.RelativeRotation = Quaternion.Identity;
+            if (UsableShape(inputs))
+            {
+                try
+                {
+                    ce.Base = c.CreateBaseShape(this, inputs, out ce.BaseCentre);
+                    ce.Shape = ce.Base is null ? null : new ColliderShape(ce.Base, ce);
+                    ce.Built = inputs;
+                }
+                // Left to the first attach, which reports it.
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+                {
+                    ce.Base = null;
+                    ce.Shape = null;
+                }
+            }
+            if (UnderRigidBody(c)) continue;
+            ce.SpareStatic = new BodyEntry(this, null, c.Transform, NewSimulatedBody(isStatic: true))
+            {
+                Motion = MotionType.Static,
+                Slot = nextSlot++,
+                Removed = true,
+            };
+        }
+        bodies.EnsureCapacity(bodies.Count + rigidBodies.Count + colliders.Count);
+    }
+
+    bool Waiting(Component c) => !c.IsDestroyed && c.World == World;
+
+    static bool UnderRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() is not null) return true;
+        return false;
+    }
+
+    void DropPrepared(RigidBody rb, BodyEntry ready)
+    {
+        rb.prepared = null;
+        if (ReferenceEquals(ready.Body.World, jitter)) jitter.Remove(ready.Body);
     }
 }

@@ -128,7 +128,8 @@ public sealed partial class PhysicsSystem
     /// kinematic bodies at rest fixed (also those a set-up move was about to wake) and runs a
     /// zero-length step, which builds the broad phase's tree and pairs without moving anything,
     /// so the first real step is not a cold one. Makes a spare body, its contact lists grown, for
-    /// every fragment still to come (see <see cref="MakeSpareBodies"/>). Runs each query once too,
+    /// every fragment still to come (see <see cref="MakeSpareBodies"/>) and readies the bodies and
+    /// shapes of what waits inactive (see <see cref="PrepareWaiting"/>). Runs each query once too,
     /// and the first time in a process a short private rehearsal of a crowded step (see
     /// <see cref="Rehearse"/>). Allocates; not for use during play.
     /// </summary>
@@ -150,6 +151,7 @@ public sealed partial class PhysicsSystem
         StepAlone(jitter, 0f);
         TakeTriggerTouches();
         EndTriggerStep();
+        PrepareWaiting();
         // Room for every body to be awake and moved at once: fragments come loose by the hundred.
         awake.EnsureCapacity(bodies.Count + fragments);
         touched.EnsureCapacity(bodies.Count + fragments);

@@ -36,6 +36,10 @@ public sealed class RigidBody : Component
     public bool frictionless;
 
     [NonSerialized] internal BodyEntry? entry;
+
+    /// <summary>The body made at level load for a rigid body then inactive, taken when it first
+    /// comes into the world.</summary>
+    [NonSerialized] internal BodyEntry? prepared;
     [NonSerialized] internal bool pending;
     [NonSerialized] Vector3 velocity;
     [NonSerialized] Vector3 angularVelocity;
