@@ -83,7 +83,7 @@ public sealed partial class World
             for (int i = 0; i < fixedUpdaters.Count; i++)
             {
                 var b = fixedUpdaters[i];
-                if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).FixedUpdate(), b);
+                if (b.started && b.IsActiveAndEnabled) Guard(FixedUpdateHook, b);
             }
             RunSystems(SystemStep.FixedStep);
             clock.InFixedStep = false;
@@ -95,7 +95,7 @@ public sealed partial class World
         for (int i = 0; i < updaters.Count; i++)
         {
             var b = updaters[i];
-            if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).Update(), b);
+            if (b.started && b.IsActiveAndEnabled) Guard(UpdateHook, b);
         }
 
         // 4. Routines waiting a frame or some seconds.
@@ -108,7 +108,7 @@ public sealed partial class World
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var b = lateUpdaters[i];
-            if (b.started && b.IsActiveAndEnabled) Guard(static x => ((Behaviour)x).LateUpdate(), b);
+            if (b.started && b.IsActiveAndEnabled) Guard(LateUpdateHook, b);
         }
 
         // 6. Rendering.
@@ -184,7 +184,7 @@ public sealed partial class World
             if (b.started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.started = true;
-            Guard(static x => ((Behaviour)x).Start(), b);
+            Guard(StartHook, b);
         }
         startQueue.Clear();
     }

@@ -9,14 +9,15 @@ public sealed partial class World
     readonly List<Behaviour> lateUpdaters = new();
     readonly List<Behaviour> fixedUpdaters = new();
     readonly List<Behaviour> startQueue = new();
-    readonly List<SceneObject> pendingDestroy = new();
-    readonly List<Component> pendingComponentDestroy = new();
+    // Sized so that the frames of play that destroy something do not grow them.
+    readonly List<SceneObject> pendingDestroy = new(64);
+    readonly List<Component> pendingComponentDestroy = new(16);
     readonly List<TemplateHolder> knownTemplates = new();
     // Destroyed entries still in the lists above; they are skipped until enough pile up.
     int deadInLists;
     // Parents and scenes that lost children or roots in this frame's destroys.
-    readonly List<Transform> parentsLosingChildren = new();
-    readonly List<Scene> scenesLosingRoots = new();
+    readonly List<Transform> parentsLosingChildren = new(16);
+    readonly List<Scene> scenesLosingRoots = new(4);
 
     /// <summary>Objects that have come into this world since it was made (created, copied,
     /// adopted or loaded), children included; pooled objects taken out again do not count.</summary>
@@ -150,7 +151,7 @@ public sealed partial class World
         if (!c.created)
         {
             c.created = true;
-            Guard(static x => x.OnCreate(), c);
+            Guard(CreateHook, c);
             foreach (var s in systems) s.ComponentCreated(c);
             if (c.IsDestroyed || !c.SceneObject.activeInHierarchy) return;
         }
@@ -158,7 +159,7 @@ public sealed partial class World
         {
             c.enabledHookRan = true;
             if (c is Behaviour b && !b.started) startQueue.Add(b);
-            Guard(static x => x.OnEnable(), c);
+            Guard(EnableHook, c);
         }
     }
 
@@ -168,7 +169,7 @@ public sealed partial class World
         if (c.enabledHookRan)
         {
             c.enabledHookRan = false;
-            Guard(static x => x.OnDisable(), c);
+            Guard(DisableHook, c);
         }
     }
 
@@ -179,7 +180,7 @@ public sealed partial class World
         else if (c.enabledHookRan)
         {
             c.enabledHookRan = false;
-            Guard(static x => x.OnDisable(), c);
+            Guard(DisableHook, c);
         }
     }
 
@@ -233,7 +234,7 @@ public sealed partial class World
         if (c.created)
         {
             Deactivate(c);
-            Guard(static x => x.OnDestroy(), c);
+            Guard(DestroyHook, c);
             foreach (var s in systems) s.ComponentDestroyed(c);
         }
         c.IsDestroyed = true;

@@ -91,6 +91,17 @@ public sealed partial class World
     /// <summary>The names of this world's physics layers; the game names its own.</summary>
     public Physics.LayerNames LayerNames => Local<Physics.LayerNames>();
 
+    // The hooks the frame calls, made once with the class: a lambda is otherwise made where it
+    // is first met, and the first destroy of a run would make one mid-play.
+    static readonly Action<Component> UpdateHook = static x => ((Behaviour)x).Update();
+    static readonly Action<Component> LateUpdateHook = static x => ((Behaviour)x).LateUpdate();
+    static readonly Action<Component> FixedUpdateHook = static x => ((Behaviour)x).FixedUpdate();
+    static readonly Action<Component> StartHook = static x => ((Behaviour)x).Start();
+    static readonly Action<Component> CreateHook = static x => x.OnCreate();
+    static readonly Action<Component> EnableHook = static x => x.OnEnable();
+    static readonly Action<Component> DisableHook = static x => x.OnDisable();
+    static readonly Action<Component> DestroyHook = static x => x.OnDestroy();
+
     internal void Guard(Action<Component> hook, Component component)
     {
         try { hook(component); }

@@ -205,7 +205,10 @@ public sealed partial class PhysicsSystem
         if (ce.Attached && ce.Shape is not null) owner.Body.RemoveShape(ce.Shape, MassInertiaUpdateMode.Preserve);
         ce.Attached = false;
         ce.Owner = null;
-        owner.Colliders.Remove(ce);
+        // By reference: a list's own search would make its comparer the first time one runs.
+        var list = owner.Colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], ce)) { list.RemoveAt(i); break; }
         if (owner.IsStatic)
         {
             // Out of the tracked bodies; the empty body itself waits for the collider's return

@@ -162,6 +162,20 @@ public sealed partial class PhysicsSystem
 
     bool Waiting(Component c) => !c.IsDestroyed && c.World == World;
 
+    /// <summary>Rigid bodies and colliders of the world not yet in the simulation, active or not:
+    /// at most one body each.</summary>
+    int BodiesToCome()
+    {
+        var rigidBodies = new List<RigidBody>();
+        World.FindObjectsOfType(rigidBodies);
+        var colliders = new List<Collider>();
+        World.FindObjectsOfType(colliders);
+        int count = 0;
+        foreach (var rb in rigidBodies) if (rb.entry is null && rb.prepared is null && Waiting(rb)) count++;
+        foreach (var c in colliders) if (c.entry is null && Waiting(c)) count++;
+        return count;
+    }
+
     static bool UnderRigidBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)

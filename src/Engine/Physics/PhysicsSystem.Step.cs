@@ -139,7 +139,7 @@ public sealed partial class PhysicsSystem
         Rehearse();
         // Before the level's own bodies are made: they take spare bodies too.
         int fragments = AllFragments();
-        MakeSpareBodies(fragments);
+        MakeSpareBodies(fragments + BodiesToCome());
         Flush();
         PushBodies(SubStep(World.Clock.FixedDeltaTime), fullCheck: true);
         for (int i = 0; i < bodies.Count; i++)

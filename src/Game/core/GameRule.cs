@@ -112,7 +112,7 @@ public sealed partial class GameRule : Singleton<GameRule>
         SetIndicators(foodIndicator, false);
         SetIndicators(buildingsIndicator, true);
         collectFood = false;
-        StartRoutine(Util.Invoker.WaitAndInvoke(HideBuildingIndicators, ClosingSeconds));
+        hideRoutine = StartRoutine(hideLater.After(ClosingSeconds), hideRoutine);
     }
 
     /// <summary>A maintenance command: deletes every stored setting, the saved level included,
@@ -140,6 +140,16 @@ public sealed partial class GameRule : Singleton<GameRule>
     }
 
     void HideBuildingIndicators() => SetIndicators(buildingsIndicator, false);
+
+    // The markers' closing, made with the rule: the last meal of a round makes nothing.
+    [NonSerialized] readonly Util.DelayedCall hideLater;
+    [NonSerialized] Routine hideRoutine;
+
+    public GameRule()
+    {
+        hideLater = new Util.DelayedCall(HideBuildingIndicators);
+        hideRoutine = IdleRoutine();
+    }
 
     void SpawnFood()
     {
