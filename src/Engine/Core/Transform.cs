@@ -34,6 +34,10 @@ public sealed class Transform
     public string Name => SceneObject.Name;
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many
+    /// here (things carried for a while) makes nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

@@ -188,4 +188,58 @@ public sealed partial class PhysicsSystem
         rb.prepared = null;
         if (ReferenceEquals(ready.Body.World, jitter)) jitter.Remove(ready.Body);
     }
+
+    /// <summary>Static bodies at least this wide (square units of ground covered) can have rubble
+    /// lying on them by the hundred: the ground.</summary>
+    const float WideFootprint = 100f;
+
+    /// <summary>
+    /// Grows the contact lists of the wide static bodies (see <see cref="WideFootprint"/>) for
+    /// <paramref name="contacts"/> contacts at once: that many spare bodies, awake for the while,
+    /// are joined to each with contacts of no points over two steps, as in
+    /// <see cref="MakeSpareBodies"/>, and put back to sleep. Allocates; for level load, after the
+    /// level's bodies are made.
+    /// </summary>
+    void GrowWideStaticContacts(int contacts)
+    {
+        contacts = Math.Min(contacts, spareBodies.Count);
+        if (contacts <= 0 || disposed) return;
+        var wide = new List<JRigidBody>();
+        foreach (var e in bodies)
+            if (e.IsStatic && !e.Removed && Footprint(e.Body) >= WideFootprint) wide.Add(e.Body);
+        if (wide.Count == 0) return;
+        var lying = new List<JRigidBody>(contacts);
+        foreach (var spare in spareBodies)
+        {
+            if (lying.Count == contacts) break;
+            lying.Add(spare);
+        }
+        foreach (var spare in lying)
+        {
+            spare.MotionType = MotionType.Dynamic;
+            spare.SetActivationState(true);
+        }
+        filter.Closed = true;
+        try
+        {
+            foreach (var ground in wide)
+                foreach (var spare in lying)
+                    jitter.GetOrCreateArbiter(Jitter2.World.RequestId(), Jitter2.World.RequestId(), spare, ground, out _);
+            StepAlone(jitter, SpareStepSeconds);
+            StepAlone(jitter, SpareStepSeconds);
+        }
+        finally { filter.Closed = false; }
+        foreach (var spare in lying) spare.MotionType = MotionType.Static;
+    }
+
+    static float Footprint(JRigidBody body)
+    {
+        float widest = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            widest = MathF.Max(widest, (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z));
+        }
+        return widest;
+    }
 }

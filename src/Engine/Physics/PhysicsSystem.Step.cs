@@ -151,6 +151,7 @@ public sealed partial class PhysicsSystem
         StepAlone(jitter, 0f);
         TakeTriggerTouches();
         EndTriggerStep();
+        GrowWideStaticContacts(fragments);
         PrepareWaiting();
         // Room for every body to be awake and moved at once: fragments come loose by the hundred.
         awake.EnsureCapacity(bodies.Count + fragments);

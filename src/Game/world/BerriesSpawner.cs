@@ -21,13 +21,16 @@ public sealed class BerriesSpawner : Singleton<BerriesSpawner>
     [NonSerialized] readonly List<BerryBush> found = new();
 
     /// <summary>Room in the list for every bush of the level, inactive ones too (bushes a game
-    /// rule shows later list themselves mid-play), and a handle for each one's refill.</summary>
+    /// rule shows later list themselves mid-play), under the creature for all of them, and a
+    /// handle for each one's refill.</summary>
     protected override void Start()
     {
         found.Clear();
         World!.FindObjectsOfType(found);
         activeBushes.EnsureCapacity(activeBushes.Count + found.Count);
         for (int i = 0; i < found.Count; i++) found[i].refillRoutine ??= IdleRoutine();
+        // A caught bush rides under the creature until eaten.
+        if (player is not null) player.Transform.ReserveChildren(player.Transform.ChildCount + found.Count);
         found.Clear();
     }
 

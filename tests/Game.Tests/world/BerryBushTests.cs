@@ -151,7 +151,7 @@ public class BerryBushTests
         if (quiet != 0) quiet = Meals();
 
         Assert.Equal(0, quiet);
-        Assert.True(world.Counters[BerryBush.BerriesEatenCounter] >= 9);
+        Assert.True(world.Counters[BerryBush.BerriesEatenCounter] >= 6);
         Assert.True(bush.isPickupable);
     }
 

@@ -1,0 +1,50 @@
+namespace BerryBrute.Game.Tests.Levels;
+
+using System.Globalization;
+
+/// <summary>
+/// The first town with the bot, played as the allocation benchmark plays it: after the first
+/// seconds, no frame in which nothing came into the world allocates on the game's thread. That
+/// covers the hits and the rubble falling, tumbling and settling (bodies, contact lists and
+/// groups readied at the load), the meals (flights and refills begun again), the shakes, the
+/// bullets and their trails taken from their pool, the bushes a rule shows, the damage numbers
+/// going. Frames that add objects (the floating texts, a building's bricks) may allocate.
+/// </summary>
+public sealed class QuietFramesTests
+{
+    [Fact]
+    public void TheFirstTownWithTheBotAllocatesOnlyInFramesThatAddObjects()
+    {
+        // The same seed plays the same game frame for frame. The runtime does some work of its
+        // own once (code compiled again as it warms up) on whatever thread meets it, so a frame
+        // is only blamed when it allocates in both plays.
+        var first = QuietAllocations(out _);
+        var second = QuietAllocations(out int mostRubble);
+
+        Assert.Empty(second.Keys.Intersect(first.Keys).Select(frame => second[frame]));
+        // The stretch saw bricks knocked loose.
+        Assert.True(mostRubble >= 10, $"{mostRubble} bricks of rubble at most");
+    }
+
+    /// <summary>Frames 600 to 2,600 of a play: the ones without new objects that allocated, by
+    /// frame; and the most loose bricks at once in them.</summary>
+    static Dictionary<int, string> QuietAllocations(out int mostRubble)
+    {
+        using var level = LevelFixture.Load(level: 1, autoplay: true);
+        var world = level.World;
+        level.Host.Step(600);
+        mostRubble = 0;
+        var allocating = new Dictionary<int, string>(2000);
+        for (int i = 0; i < 2000; i++)
+        {
+            long added = world.ObjectsAdded;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            level.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && world.ObjectsAdded == added)
+                allocating[i] = string.Create(CultureInfo.InvariantCulture, $"{world.Clock.Time:0.000} s: {bytes} B");
+            mostRubble = Math.Max(mostRubble, level.Buildings.RubbleCount);
+        }
+        return allocating;
+    }
+}
