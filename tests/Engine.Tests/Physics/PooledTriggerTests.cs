@@ -1,4 +1,5 @@
 using System.Numerics;
+using BerryBrute.Engine.Particles;
 using BerryBrute.Engine.Physics;
 
 namespace BerryBrute.Engine.Tests.Physics;
@@ -91,5 +92,36 @@ public class PooledTriggerTests
         host.StepPhysics();
 
         Assert.Equal(simulated - 1, physics.SimulatedBodyCount);
+    }
+
+    /// <summary>Bullets copied into a pool, inactive, before the level's load: each one's first
+    /// flight (out of the pool, through the target, back) makes nothing mid-play. Its shape, the
+    /// body it stands on and its trail's buffer were made with the load and the copy.</summary>
+    [Fact]
+    public void ABulletsFirstFlightOutOfThePoolAllocatesNothing()
+    {
+        var (world, physics, host) = PhysicsScene.Create();
+        var target = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), name: "target");
+        target.useGravity = false;
+        var counter = target.SceneObject.AddComponent<Counter>();
+        ParticleSimulation.Install(world);
+        var template = new SceneObject("bullet");
+        template.AddComponent(new SphereCollider { radius = 0.2f, isTrigger = true });
+        template.AddComponent(new TrailRenderer { maxPoints = 25 });
+        template.SetActive(false);
+        var pool = new Queue<SceneObject>();
+        for (int i = 0; i < 12; i++) pool.Enqueue(world.Instantiate(template, new Vector3(5f, 0.5f, 0f), Quaternion.Identity, null));
+        physics.WarmUp();
+        host.StepPhysics();
+        Fly(host, pool.Dequeue());
+
+        // Every stretch takes bullets that never flew.
+        long bytes = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 4; i++) Fly(host, pool.Dequeue());
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(counter.entered >= 5);
     }
 }
