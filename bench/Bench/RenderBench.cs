@@ -162,25 +162,6 @@ public static class RenderBench
         var report = RunReport.Of(run);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {PlainRaylibLoop.ScreenWidth}x{PlainRaylibLoop.ScreenHeight}, {(host.SoftwareRendering ? "software" : "hardware")} OpenGL, {(host.Msaa ? "4x MSAA" : "no MSAA")}, 3D at {renderer.RenderScale:0.##}; {rounds} rounds of {frames} frames; game median {gameMedian:0.000} ms ({1000 / gameMedian:0} fps; drawing and swap {Median(drawTimes):0.000} ms of it), plain loop median {plainMedian:0.000} ms ({1000 / plainMedian:0} fps) drawing {plain.Instances} instances in {plain.Calls} calls; game draw calls median {medianCalls}, max {maxCalls}; {report.Summary()} ({watch.Elapsed.TotalSeconds:0} s)"));
-        output.WriteLine(Probe.Report());
-        if (Environment.GetEnvironmentVariable("BB_DUMP") == "1")
-            foreach (var b in renderer.Batcher.Batches)
-            {
-                output.WriteLine($"== {b} verts {b.Mesh.Vertices.Length} tris {b.Mesh.Indices.Length / 3} radius {b.Radius:0.0}");
-                if (b.Mesh.Name != "Cube") continue;
-                var sizes = new Dictionary<string, int>();
-                for (int i = 0; i < b.Count; i++)
-                {
-                    var (m, c) = Engine.Rendering.MeshBatcher.Unpack(b.Instances[i]);
-                    var sx = new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length();
-                    var sy = new System.Numerics.Vector3(m.M21, m.M22, m.M23).Length();
-                    var sz = new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length();
-                    var k = $"{sx:0.0}x{sy:0.0}x{sz:0.0} y{m.M42:0.0}";
-                    sizes[k] = sizes.GetValueOrDefault(k) + 1;
-                }
-                foreach (var kv in sizes.OrderByDescending(kv => kv.Value)) output.WriteLine($"   {kv.Key} x{kv.Value}");
-            }
-        output.WriteLine($"batches: {string.Join(", ", renderer.Batcher.Batches.Select(b => b.ToString()))}; visible {renderer.Batcher.VisibleRenderers} culled {renderer.Batcher.CulledRenderers}");
         bool ratioOk = ratio <= RatioTarget, callsOk = maxCalls <= DrawCallTarget;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render-ratio {ratio:0.00} (target <= {RatioTarget:0.00}) {(ratioOk ? "ok" : "MISSED")}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-calls {maxCalls} (target <= {DrawCallTarget}) {(callsOk ? "ok" : "MISSED")}"));

@@ -26,14 +26,14 @@ public sealed partial class RaylibRenderer
         calls.Flush();
         SetShaderValue(sceneShader, unlitLoc, 1f, ShaderUniformDataType.Float);
         Rlgl.SetCullFace(CullGlFront);
-        if (shadows.Count > 0 && !Probe.Skip("shadows"))
+        if (shadows.Count > 0)
         {
             Rlgl.DisableDepthMask();
             DrawBatch(shadows);
             Rlgl.EnableDepthMask();
         }
         var hidden = silhouettes.Hidden;
-        if (hidden.Count > 0 && !Probe.Skip("hidden"))
+        if (hidden.Count > 0)
         {
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
@@ -43,7 +43,7 @@ public sealed partial class RaylibRenderer
         }
         var shown = silhouettes.Shown;
         float unlit = 1f;
-        for (int i = 0; i < shown.Count && !Probe.Skip("shown"); i++)
+        for (int i = 0; i < shown.Count; i++)
         {
             var batch = shown[i];
             float want = batch.Unlit ? 1f : 0f;

@@ -16,7 +16,6 @@ public sealed partial class RaylibRenderer
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
-    float[] sortKeys = new float[16];
     Shader sceneShader;
     RlMaterial sceneMaterial;
     int lightDirectionLoc, lightColorLoc, ambientColorLoc, unlitLoc;
@@ -50,9 +49,7 @@ public sealed partial class RaylibRenderer
     unsafe void DrawScene(EngineCamera camera, int width, int height)
     {
         float aspect = (float)width / height;
-        long tc = Probe.Now;
         batcher.Collect(world, camera, aspect);
-        Probe.Add(0, tc);
         meshes.BeginFrame();
         var batches = batcher.Batches;
 
@@ -85,10 +82,7 @@ public sealed partial class RaylibRenderer
                 // Blob shadows and what follows them are mixed with the picture.
                 calls.Flush();
                 Rlgl.EnableColorBlend();
-                long to = Probe.Now;
-                if (!Probe.Skip("overlaid")) DrawOverlaidPasses();
-                calls.Flush();
-                Probe.Add(2, to);
+                DrawOverlaidPasses();
                 unlit = -1f;
                 cull = CullGlFront;
                 calls.Flush();
@@ -107,45 +101,18 @@ public sealed partial class RaylibRenderer
                 Rlgl.SetCullFace(wantCull);
                 cull = wantCull;
             }
-            if (Probe.Skip(batch.Mesh.Name) || (Probe.Skip("opaque") && !batch.Transparent)) continue;
             var gpu = meshes.Get(batch.Mesh, batch.SubMeshIndex);
             if (gpu.VertexCount == 0) continue;
-            int n = batch.Count;
-            if (Probe.Sort && !batch.Transparent && n > 1)
-            {
-                if (sortKeys.Length < n) sortKeys = new float[n * 2];
-                for (int k = 0; k < n; k++)
-                {
-                    var m = batch.Instances[k];
-                    sortKeys[k] = new Vector3(m.M11, m.M21, m.M31).LengthSquared() + new Vector3(m.M12, m.M22, m.M32).LengthSquared() + new Vector3(m.M13, m.M23, m.M33).LengthSquared();
-                }
-                Array.Sort(sortKeys, batch.Instances, 0, n);
-            }
-            if (Probe.MaxSize > 0 && batch.Mesh.Name == "Cube")
-            {
-                n = 0;
-                for (int k = 0; k < batch.Count; k++)
-                {
-                    var m = batch.Instances[k];
-                    float sx = new Vector3(m.M11, m.M21, m.M31).Length(), sz = new Vector3(m.M13, m.M23, m.M33).Length();
-                    bool big = MathF.Max(sx, sz) > Probe.MaxSize;
-                    if (big == Probe.KeepBig) batch.Instances[n++] = m;
-                }
-            }
             fixed (Matrix4x4* instances = batch.Instances)
-                DrawMeshInstanced(gpu, sceneMaterial, instances, n);
+                DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
             SceneDrawCalls++;
             calls.Direct();
-            if (Probe.FlushEvery > 0 && SceneDrawCalls % Probe.FlushEvery == 0) GlFlush.Now();
         }
         if (depthWrites)
         {
             calls.Flush();
             Rlgl.EnableColorBlend();
-            long to = Probe.Now;
-            if (!Probe.Skip("overlaid")) DrawOverlaidPasses();
-            calls.Flush();
-            Probe.Add(2, to);
+            DrawOverlaidPasses();
         }
         else Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlBack);

@@ -125,23 +125,14 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
                     ClearBackground((camera is not null ? camera.backgroundColor : EmptyColor).ToRaylib());
                     if (camera is not null)
                     {
-                        long t0 = Probe.Now;
-                        if (!Probe.Skip("scene")) DrawScene(camera, w, h);
-                        Probe.Add(1, t0); t0 = Probe.Now;
-                        if (!Probe.Skip("particles")) DrawParticles(camera, w, h);
-                        calls.Flush();
-                        Probe.Add(3, t0); t0 = Probe.Now;
-                        if (!Probe.Skip("texts")) DrawWorldOverlays(camera, h);
-                        calls.Flush();
-                        Probe.Add(4, t0);
+                        DrawScene(camera, w, h);
+                        DrawParticles(camera, w, h);
+                        DrawWorldOverlays(camera, h);
                     }
                 }
                 // Like a camera effect, the vignette has darkened the world as it was drawn (the
                 // scene's and the world shader's pixels), not the UI over it.
-                long tu = Probe.Now;
-                if (!Probe.Skip("ui")) DrawUi(h);
-                calls.Flush();
-                Probe.Add(5, tu);
+                DrawUi(h);
                 DrawNotice(w, h);
                 if (ShowFps) DrawFrameTimes();
             }
@@ -159,7 +150,6 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
             else Present();
         }
         DrawCalls = calls.Calls;
-        Probe.Add(7, started);
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         DrawCallHistory.Record(DrawCalls);
     }
@@ -205,12 +195,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
     void Present()
     {
         long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
-        long tf = Probe.Now;
-        Probe.Finish();
-        Probe.Add(8, tf);
-        long tp = Probe.Now;
         EndDrawing();
-        Probe.Add(6, tp);
         world.ExcludeFromFrameTime(System.Diagnostics.Stopwatch.GetTimestamp() - presenting);
     }
 
