@@ -68,5 +68,6 @@ public sealed partial class RaylibRenderer
         SceneDrawCalls++;
         OverlaidDrawCalls++;
         calls.Direct();
+        HandOver(gpu.TriangleCount * batch.Count);
     }
 }
