@@ -24,7 +24,7 @@ public sealed partial class RaylibRenderer
         var shadows = batcher.Shadows.Batch;
         if (shadows.Count == 0 && silhouettes.Shown.Count == 0) return;
         calls.Flush();
-        SetShaderValue(sceneShader, unlitLoc, 1f, ShaderUniformDataType.Float);
+        SetShaderValue(scene.Shader, scene.Unlit, 1f, ShaderUniformDataType.Float);
         Rlgl.SetCullFace(CullGlFront);
         if (shadows.Count > 0)
         {
@@ -49,7 +49,7 @@ public sealed partial class RaylibRenderer
             float want = batch.Unlit ? 1f : 0f;
             if (want != unlit)
             {
-                SetShaderValue(sceneShader, unlitLoc, want, ShaderUniformDataType.Float);
+                SetShaderValue(scene.Shader, scene.Unlit, want, ShaderUniformDataType.Float);
                 unlit = want;
             }
             DrawBatch(batch);
@@ -64,9 +64,10 @@ public sealed partial class RaylibRenderer
         var gpu = meshes.Get(batch.Mesh, batch.SubMeshIndex);
         if (gpu.VertexCount == 0) return;
         fixed (Matrix4x4* instances = batch.Instances)
-            DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
+            DrawMeshInstanced(gpu, scene.Material, instances, batch.Count);
         SceneDrawCalls++;
         OverlaidDrawCalls++;
         calls.Direct();
+        HandOver(gpu.TriangleCount * batch.Count);
     }
 }

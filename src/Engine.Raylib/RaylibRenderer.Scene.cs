@@ -16,9 +16,39 @@ public sealed partial class RaylibRenderer
 
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
 
-    Shader sceneShader;
-    RlMaterial sceneMaterial;
-    int lightDirectionLoc, lightColorLoc, ambientColorLoc, unlitLoc;
+    /// <summary>The scene shader with its material and uniform locations.</summary>
+    sealed class SceneProgram
+    {
+        public readonly Shader Shader;
+        public readonly RlMaterial Material;
+        public readonly int LightDirection, LightColor, AmbientColor, Unlit;
+        public readonly VignetteLocations Vignette;
+
+        public unsafe SceneProgram(string fragment)
+        {
+            var shader = LoadShaderFromMemory(Shaders.SceneVertex, fragment);
+            if (!IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile (OpenGL 3.3 is needed)");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            Shader = shader;
+            LightDirection = GetShaderLocation(shader, "lightDirection");
+            LightColor = GetShaderLocation(shader, "lightColor");
+            AmbientColor = GetShaderLocation(shader, "ambientColor");
+            Unlit = GetShaderLocation(shader, "unlit");
+            Vignette = VignetteLocations.Of(shader);
+            Material = LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        // Unloading the material frees its maps and its (non-default) shader.
+        public void Unload() => UnloadMaterial(Material);
+    }
+
+    // Software OpenGL runs every line of a fragment shader for every pixel, a switched-off
+    // vignette's too, so the scene has a shader without it for the frames without one.
+    SceneProgram plainScene = null!, vignettedScene = null!;
+
+    // The one this frame draws with.
+    SceneProgram scene = null!;
 
     // BeginMode3D wants a camera; its matrices are replaced by the engine camera's own.
     static readonly Camera3D placeholderCamera = new()
@@ -30,24 +60,44 @@ public sealed partial class RaylibRenderer
         Projection = CameraProjection.Perspective,
     };
 
-    unsafe void LoadSceneShader()
+    void LoadSceneShader()
     {
-        sceneShader = LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
-        if (!IsShaderValid(sceneShader)) throw new InvalidOperationException("The scene shader did not compile (OpenGL 3.3 is needed)");
-        sceneShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(sceneShader, "instanceTransform");
-        lightDirectionLoc = GetShaderLocation(sceneShader, "lightDirection");
-        lightColorLoc = GetShaderLocation(sceneShader, "lightColor");
-        ambientColorLoc = GetShaderLocation(sceneShader, "ambientColor");
-        unlitLoc = GetShaderLocation(sceneShader, "unlit");
-        sceneMaterial = LoadMaterialDefault();
-        sceneMaterial.Shader = sceneShader;
+        plainScene = new SceneProgram(Shaders.SceneFragment(vignette: false));
+        vignettedScene = new SceneProgram(Shaders.SceneFragment(vignette: true));
+        scene = plainScene;
     }
 
-    // Unloading the material frees its maps and its (non-default) shader.
-    void UnloadSceneShader() => UnloadMaterial(sceneMaterial);
+    void UnloadSceneShader()
+    {
+        plainScene.Unload();
+        vignettedScene.Unload();
+    }
+
+    // Scene triangles sent since OpenGL was last told to start on what it has.
+    int trianglesHeld;
+
+    /// <summary>
+    /// Hands the scene to OpenGL in parts of about this many triangles as it is drawn (0: all at
+    /// once, when the frame is done). Software OpenGL fills the picture on its own threads only
+    /// once it is told to start, and every triangle passes through the game's thread first; handed
+    /// over in parts, one part is filled in while the next is sent, instead of all the filling
+    /// waiting for all the sending. Each part costs the filling threads another round over the
+    /// picture's tiles, so parts should not be small.
+    /// </summary>
+    public int HandOverTriangles { get; set; }
+
+    void HandOver(int triangles)
+    {
+        if (HandOverTriangles <= 0) return;
+        trianglesHeld += triangles;
+        if (trianglesHeld < HandOverTriangles) return;
+        GlFlush.Now();
+        trianglesHeld = 0;
+    }
 
     unsafe void DrawScene(EngineCamera camera, int width, int height)
     {
+        trianglesHeld = 0;
         float aspect = (float)width / height;
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
@@ -57,12 +107,16 @@ public sealed partial class RaylibRenderer
         var lightDirection = light is not null ? Vector3.Normalize(light.Transform.Forward) : DefaultLightDirection;
         var lightColor = light is not null ? light.color * light.intensity : new Color(0.75f, 0.73f, 0.68f);
         var ambient = registry.AmbientColor;
-        SetShaderValue(sceneShader, lightDirectionLoc, lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(sceneShader, lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(sceneShader, ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        // The scene drawn smaller gets its vignette when it is stretched over the screen.
+        bool vignetted = !scaledFrame && VignetteShows;
+        scene = vignetted ? vignettedScene : plainScene;
+        var shader = scene.Shader;
+        SetShaderValue(shader, scene.LightDirection, lightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, scene.LightColor, new Vector3(lightColor.R, lightColor.G, lightColor.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, scene.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
 
         calls.Flush();
-        SetVignette(sceneShader, sceneVignette, new Vector2(width, height), !scaledFrame);
+        if (vignetted) SetVignette(shader, scene.Vignette, new Vector2(width, height), true);
         BeginMode3D(placeholderCamera);
         // raylib's matrices are the transposes of System.Numerics' (column-vector convention).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
@@ -92,7 +146,7 @@ public sealed partial class RaylibRenderer
             float wantUnlit = batch.Unlit ? 1f : 0f;
             if (wantUnlit != unlit)
             {
-                SetShaderValue(sceneShader, unlitLoc, wantUnlit, ShaderUniformDataType.Float);
+                SetShaderValue(shader, scene.Unlit, wantUnlit, ShaderUniformDataType.Float);
                 unlit = wantUnlit;
             }
             int wantCull = batch.Mirrored ? CullGlBack : CullGlFront;
@@ -104,9 +158,10 @@ public sealed partial class RaylibRenderer
             var gpu = meshes.Get(batch.Mesh, batch.SubMeshIndex);
             if (gpu.VertexCount == 0) continue;
             fixed (Matrix4x4* instances = batch.Instances)
-                DrawMeshInstanced(gpu, sceneMaterial, instances, batch.Count);
+                DrawMeshInstanced(gpu, scene.Material, instances, batch.Count);
             SceneDrawCalls++;
             calls.Direct();
+            HandOver(gpu.TriangleCount * batch.Count);
         }
         if (depthWrites)
         {

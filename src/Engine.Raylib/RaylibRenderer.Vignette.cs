@@ -9,7 +9,9 @@ public sealed partial class RaylibRenderer
     /// <summary>The shader of raylib's batch drawing in the world (particles, trails, world
     /// texts and sprites): as raylib's own, under the vignette.</summary>
     Shader worldShader;
-    VignetteLocations sceneVignette, worldVignette;
+    VignetteLocations worldVignette;
+    // Batch drawing goes through the world shader now (else through raylib's own).
+    bool worldShaderOn;
 
     // This frame's vignette: intensity (0: none) and colour.
     float vignetteIntensity;
@@ -29,7 +31,6 @@ public sealed partial class RaylibRenderer
             fixed (byte* fs = fragment) worldShader = LoadShaderFromMemory((sbyte*)null, (sbyte*)fs);
         }
         worldVignette = VignetteLocations.Of(worldShader);
-        sceneVignette = VignetteLocations.Of(sceneShader);
     }
 
     readonly BerryBrute.Engine.Rendering.VignetteFlash vignetteFlash = new();
@@ -44,6 +45,9 @@ public sealed partial class RaylibRenderer
         vignetteColor = new Vector4(c.R, c.G, c.B, c.A);
     }
 
+    /// <summary>This frame's vignette darkens something.</summary>
+    bool VignetteShows => vignetteIntensity > 0f && vignetteColor.W > 0f;
+
     /// <summary>Sets the vignette of <paramref name="shader"/> for a picture of
     /// <paramref name="size"/> pixels; <paramref name="on"/> false leaves it out (the scene drawn
     /// smaller gets it when stretched instead).</summary>
@@ -54,18 +58,24 @@ public sealed partial class RaylibRenderer
         SetShaderValue(shader, at.Intensity, on ? vignetteIntensity : 0f, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Batch drawing from here on goes through the world shader, under the vignette
-    /// of a picture of <paramref name="size"/> pixels (none for the scaled scene's picture).</summary>
+    /// <summary>Batch drawing from here on goes under the vignette of a picture of
+    /// <paramref name="size"/> pixels (none for the scaled scene's picture): through the world
+    /// shader while the vignette shows, else through raylib's own, which draws the same without
+    /// the vignette's work on every pixel.</summary>
     void BeginWorldShader(Vector2 size, bool vignette = true)
     {
-        SetVignette(worldShader, worldVignette, size, vignette);
+        worldShaderOn = vignette && VignetteShows;
+        if (!worldShaderOn) return;
+        SetVignette(worldShader, worldVignette, size, true);
         calls.Flush();
         BeginShaderMode(worldShader);
     }
 
     void EndWorldShader()
     {
+        if (!worldShaderOn) return;
         calls.Flush();
         EndShaderMode();
+        worldShaderOn = false;
     }
 }

@@ -66,8 +66,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Writes the shade the vertex stage worked out for the triangle, under the vignette.</summary>
-    public const string SceneFragment = """
+    /// <summary>Writes the shade the vertex stage worked out for the triangle, under the vignette
+    /// when <paramref name="vignette"/> (without it, none of the vignette's work is done).</summary>
+    public static string SceneFragment(bool vignette) => vignette ? VignettedSceneFragment : PlainSceneFragment;
+
+    const string VignettedSceneFragment = """
         #version 330
         flat in vec4 shade;
         out vec4 finalColor;
@@ -75,6 +78,16 @@ internal static class Shaders
         void main()
         {
             finalColor = vec4(vignetted(shade.rgb), shade.a);
+        }
+        """;
+
+    const string PlainSceneFragment = """
+        #version 330
+        flat in vec4 shade;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shade;
         }
         """;
 

@@ -32,8 +32,9 @@ public sealed class MeshBatcher
     /// gather a whole scene).</summary>
     public bool Culling { get; set; } = true;
 
-    /// <summary>Orders the opaque batches from the smallest things to the largest (on unless
-    /// turned off; off, batches keep the order their meshes were first met in).</summary>
+    /// <summary>Orders the opaque batches from the smallest things to the largest, and the
+    /// instances inside each opaque batch likewise (on unless turned off; off, batches keep the
+    /// order their meshes were first met in, and instances the order their renderers were met in).</summary>
     public bool SmallFirst { get; set; } = true;
 
     /// <summary>Renderers drawn in the last collection.</summary>
@@ -99,7 +100,7 @@ public sealed class MeshBatcher
                     active.Add(batch);
                 }
                 batch.Radius = MathF.Max(batch.Radius, radius);
-                batch.Add(Pack(model, color));
+                batch.Add(Pack(model, color), radius);
             }
         }
         VisibleRenderers = visible;
@@ -132,12 +133,15 @@ public sealed class MeshBatcher
         return (Matrix4x4.Transpose(packed), color);
     }
 
-    // Opaque batches from the smallest things to the largest (the ground last), so that what
-    // stands in front is drawn first and the depth test spares the pixels it covers; see-through
-    // batches after them in the order they came. Few batches: an insertion pass keeps the order
+    // Opaque batches from the smallest things to the largest (the ground last), and each one's
+    // instances likewise, so that what stands in front is drawn first and the depth test spares
+    // the pixels it covers; see-through batches after them in the order they came. Few batches: an insertion pass keeps the order
     // stable and allocates nothing.
     void SortOpaqueFirst()
     {
+        if (SmallFirst)
+            for (int i = 0; i < active.Count; i++)
+                if (!active[i].Transparent) active[i].SortSmallestFirst();
         for (int i = 1; i < active.Count; i++)
         {
             var b = active[i];

@@ -150,6 +150,29 @@ public class MeshBatcherTests
         Assert.Equal(new Vector3(0.5f).Length() * 40f, batcher.Batches.Single(b => b.Mesh.Name == "Ground").Radius, 1e-3f);
     }
 
+    [Theory]
+    // Sizes (largest scale of each cube) in the order their renderers are met; x tells them apart.
+    [InlineData(true, 1f, new[] { 40f, 0.5f, 3f, 0.5f, 1f }, new[] { 1f, 3f, 4f, 2f, 0f })]
+    [InlineData(false, 1f, new[] { 40f, 0.5f, 3f, 0.5f, 1f }, new[] { 0f, 1f, 2f, 3f, 4f })]
+    [InlineData(true, 0.5f, new[] { 40f, 0.5f, 3f, 0.5f, 1f }, new[] { 0f, 1f, 2f, 3f, 4f })]
+    [InlineData(true, 1f, new[] { 2f, 2f, 2f }, new[] { 0f, 1f, 2f })]
+    public void InstancesOfAnOpaqueBatchGoFromTheSmallestToTheLargest(bool smallFirst, float alpha, float[] sizes, float[] order)
+    {
+        var material = new Material("M", new Color(1f, 1f, 1f, alpha));
+        for (int i = 0; i < sizes.Length; i++)
+            Add(Primitives.Cube, new Vector3(i, 0f, 30f), material).Transform.LocalScale = new Vector3(sizes[i], 0.1f, sizes[i]);
+        batcher.SmallFirst = smallFirst;
+        // Twice: the second frame starts from the batch the first one sorted.
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Collect();
+            var cubes = Single(Primitives.Cube);
+            var drawn = new float[cubes.Count];
+            for (int i = 0; i < cubes.Count; i++) drawn[i] = MeshBatcher.Unpack(cubes.Instances[i]).Model.Translation.X;
+            Assert.Equal(order, drawn);
+        }
+    }
+
     [Fact]
     public void SeeThroughAndUnlitMaterialsGetTheirOwnBatchesDrawnAfterOpaqueOnes()
     {
@@ -211,7 +234,8 @@ public class MeshBatcherTests
     public void SteadyFramesAllocateNothing()
     {
         var materials = new[] { new Material("A", Color.Red), new Material("B", Color.Blue) };
-        for (int i = 0; i < 2000; i++) Add(Primitives.Cube, new Vector3(i % 40 - 20, i / 40 % 10, i / 400), materials[i % 2]);
+        // Of three sizes, met out of order: the batches' instances are sorted every frame.
+        for (int i = 0; i < 2000; i++) Add(Primitives.Cube, new Vector3(i % 40 - 20, i / 40 % 10, i / 400), materials[i % 2]).Transform.LocalScale = new Vector3(1f + i % 3);
         for (int i = 0; i < 300; i++) Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) Collect();
