@@ -15,8 +15,8 @@ using BerryBrute.Game.Town;
 /// there it times (b) a plain Jitter world holding a copy of the same bodies, stepped as often
 /// as the game steps its physics in the seconds asked for, and then (a) those seconds of the
 /// headless game with the bot, in this one run. (a) ÷ (b) is what the game costs on top of its
-/// simulation. The same again on stress-4x.json (four times the blocks, four times thrown down)
-/// gives the scaling: the game's cost there ÷ its cost here.
+/// simulation. The same again on stress-4x.json (four quarters of blocks, each throwing down
+/// what the one quarter here does) gives the scaling: the game's cost there ÷ its cost here.
 /// <list type="bullet">
 /// <item>`--seconds S` game seconds timed (default 10; `--quick` 6).</item>
 /// <item>`--level FILE` one stress level only (no scaling line).</item>
@@ -49,7 +49,7 @@ public static class StressBudget
         ok &= Report(output, "stress-ratio", one);
         if (only is null)
         {
-            var four = Play(Path.Combine(folder, "stress-4x.json"), 8_000, seconds, output);
+            var four = Play(Path.Combine(folder, "stress-4x.json"), 4 * 2_000, seconds, output);
             ok &= Report(output, "stress-ratio-4x", four);
             ok &= HeadlessSpeed.Line(output, "stress-scaling", four.Game / one.Game, "x", "<=", TargetScaling,
                 string.Create(CultureInfo.InvariantCulture, $"the game's cost at {four.Fragments} fragments ({four.Released} thrown down) ÷ at {one.Fragments} ({one.Released}); plain simulation {four.Plain / one.Plain:0.00}x"));
@@ -60,6 +60,44 @@ public static class StressBudget
     static bool Report(TextWriter output, string name, Result r) =>
         HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
             $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
+
+    /// <summary>
+    /// Kills blocks until <paramref name="release"/> bricks are thrown down, the same share in
+    /// every quarter round the crossing (blocks grouped by the side of each street they stand
+    /// on), each quarter's blocks in level order. Four quarters so throw down four times what one
+    /// does in four like heaps by the crossing, not one heap ever further out across a single
+    /// quarter, whose blocks' rubble runs together. One block is always left standing.
+    /// </summary>
+    static int ReleaseByQuarter(List<Building> blocks, int release)
+    {
+        var quarters = new List<List<Building>>();
+        var sides = new List<(bool East, bool North)>();
+        foreach (var block in blocks)
+        {
+            var p = block.Transform.Position;
+            var side = (p.X >= 0f, p.Z >= 0f);
+            int q = sides.IndexOf(side);
+            if (q < 0)
+            {
+                q = sides.Count;
+                sides.Add(side);
+                quarters.Add(new List<Building>());
+            }
+            quarters[q].Add(block);
+        }
+        int share = release / quarters.Count, released = 0, killed = 0;
+        foreach (var quarter in quarters)
+        {
+            int here = 0;
+            for (int i = 0; i < quarter.Count && here < share && killed < blocks.Count - 1; i++, killed++)
+            {
+                here += quarter[i].columns.GetAllColumn().Count;
+                quarter[i].Death(null);
+            }
+            released += here;
+        }
+        return released;
+    }
 
     static Result Play(string levelFile, int release, double seconds, TextWriter output)
     {
@@ -87,12 +125,7 @@ public static class StressBudget
             }
             // The bricks settle and sleep; the people take aim.
             run.Host.StepSeconds(1.5f);
-            int released = 0;
-            for (int i = 0; i < blocks.Count - 1 && released < release; i++)
-            {
-                released += blocks[i].columns.GetAllColumn().Count;
-                blocks[i].Death(null);
-            }
+            int released = ReleaseByQuarter(blocks, release);
             run.Host.StepPhysics();
 
             int fixedSteps = (int)Math.Round(seconds / world.Clock.FixedDeltaTime);

@@ -6,14 +6,19 @@ loads them by path. Run from the repository root: python3 bench/levels/make-stre
 import json, math, pathlib
 
 here = pathlib.Path(__file__).parent
-first_town = (here / "../../levels/01-first-town.json").read_text().splitlines()
+first_town = json.loads((here / "../../levels/01-first-town.json").read_text())["objects"]
+
+# Every manager a town's components call on (a level without one makes each call search the
+# whole world for it), the UI, creature, camera, sun and ground, then the central crossing.
+kept_ids = ["gameplay", "scenes", "canvas", "menus", "floating", "joystick", "people", "buildings", "particles",
+            "kills", "indicators", "player", "camera", "cameraBody", "shake", "sun", "ground", "berries"]
+kept_names = ["Crossing", "Main Street N0"]
 
 def level(name, quarters, cols, rows):
-    objects = []
-    # The managers, UI, creature, camera, sun and ground of the first town, as they are there.
-    for line in first_town[3:22]:
-        line = line.strip().rstrip(",")
-        objects.append(json.loads(line))
+    by_id = {o["id"]: o for o in first_town if "id" in o}
+    by_name = {o["name"]: o for o in first_town if "name" in o and "id" not in o}
+    # The first town's own objects, as they are there.
+    objects = [json.loads(json.dumps(by_id[i])) for i in kept_ids] + [json.loads(json.dumps(by_name[n])) for n in kept_names]
     people_ids = []
     for obj in objects:
         if obj.get("id") == "player":

@@ -31,4 +31,7 @@ public interface IWorldSystem
     void ComponentCreated(Component component) { }
 
     void ComponentDestroyed(Component component) { }
+
+    /// <summary>An object of the world was given another layer.</summary>
+    void LayerChanged(SceneObject obj) { }
 }

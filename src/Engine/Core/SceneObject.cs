@@ -19,8 +19,19 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    /// <summary>Physics and query layer, 0..31.</summary>
-    public int Layer { get; set; }
+    /// <summary>Physics and query layer, 0..31. A change reaches the world's systems at once.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            World?.LayerChanged(this);
+        }
+    }
+
+    int layer;
 
     public Transform Transform { get; }
 

@@ -80,6 +80,11 @@ public sealed partial class World
     /// <summary>Adds an engine subsystem; safe at any time, also during a frame.</summary>
     public void AddSystem(IWorldSystem system) => systems = [.. systems, system];
 
+    internal void LayerChanged(SceneObject obj)
+    {
+        foreach (var s in systems) s.LayerChanged(obj);
+    }
+
     public T? GetSystem<T>() where T : class, IWorldSystem
     {
         foreach (var s in systems) if (s is T t) return t;

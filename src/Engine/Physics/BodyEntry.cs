@@ -48,6 +48,7 @@ internal sealed class BodyEntry
     public float AngularDrag = float.NaN;
     public float DampingStep = float.NaN;
     public bool Gravity = true;
+    public float SleepDelay = 1f;
     public RigidBodyConstraints Constraints;
 
     /// <summary>A kinematic body is sweeping to a move target this step.</summary>

@@ -10,7 +10,20 @@ namespace BerryBrute.Engine.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(RigidBodyShape inner, ColliderEntry entry) : base(inner, JVector.Zero, JMatrix.Identity) => Entry = entry;
+    public ColliderShape(RigidBodyShape inner, ColliderEntry entry) : base(inner, JVector.Zero, JMatrix.Identity)
+    {
+        Entry = entry;
+        Layer = entry.Collider.SceneObject.Layer;
+    }
 
     public ColliderEntry Entry { get; }
+
+    /// <summary>The layer of the collider's object, kept here by the physics system as it changes:
+    /// the pair filter reads it for every touching pair at every step.</summary>
+    public int Layer;
+
+    /// <summary>Whether the body this shape is on is simulated as dynamic now; kept by the physics
+    /// system with every change of the body's motion type, so that the broad phase's pair filter,
+    /// asked about every pair it holds at every step, reads it here instead of on the body.</summary>
+    public bool OnDynamicBody;
 }

@@ -21,6 +21,11 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, I
     /// </summary>
     public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // The game's own shapes answer by themselves: the simulation asks again about every pair
+        // it holds at every step, and reading the bodies, which lie elsewhere in memory, was most
+        // of what that cost in a town of waiting bricks.
+        if (proxyA is ColliderShape ca && proxyB is ColliderShape cb)
+            return ca.RigidBody != cb.RigidBody && (ca.OnDynamicBody || cb.OnDynamicBody);
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
@@ -31,11 +36,19 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, I
     /// <summary>While set, no pair of shapes is tested (the spare bodies' steps at level load).</summary>
     public bool Closed;
 
+    /// <summary>
+    /// The layer matrix, asked every step about every pair whose boxes touch. A pair of two
+    /// resting bodies (a heap of rubble asleep on the ground or against bricks still waiting) is
+    /// turned away first, as the simulation would turn it away next. The layers are the shapes'
+    /// own copies of their objects' layers (<see cref="ColliderShape.Layer"/>), so a pair is
+    /// judged without leaving its two shapes.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (Closed) return false;
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        return system.LayersCollide(a.Entry.Collider.SceneObject.Layer, b.Entry.Collider.SceneObject.Layer);
+        if (!a.RigidBody.Data.IsActive && !b.RigidBody.Data.IsActive) return false;
+        return system.LayersCollide(a.Layer, b.Layer);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

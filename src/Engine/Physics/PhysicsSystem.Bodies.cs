@@ -74,12 +74,13 @@ public sealed partial class PhysicsSystem
         for (var p = rb.Transform.Parent; p is not null; p = p.Parent)
             if (p.SceneObject.GetComponent<RigidBody>() is not null) e.Nested = true;
         e.Motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.MotionType = e.Motion;
+        SetMotionType(e, e.Motion);
         e.Mass = SafeMass(rb.mass);
         e.Gravity = rb.useGravity;
         jb.AffectedByGravity = e.Gravity;
         e.Constraints = rb.constraints;
         jb.AllowedMotion = ToMotionAxes(e.Constraints);
+        SetSleepDelay(e, rb.sleepDelay);
         float h = SubStep(World.Clock.FixedDeltaTime);
         e.Drag = rb.drag;
         e.AngularDrag = rb.angularDrag;
@@ -273,6 +274,7 @@ public sealed partial class PhysicsSystem
         {
             var ce = e.Colliders[i];
             if (ce.Shape is null || ce.Attached) continue;
+            ce.Shape.OnDynamicBody = jb.MotionType == MotionType.Dynamic;
             jb.AddShape(ce.Shape, MassInertiaUpdateMode.Preserve);
             ce.Attached = true;
         }

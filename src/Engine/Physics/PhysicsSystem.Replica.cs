@@ -14,7 +14,7 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// A new Jitter world holding a copy of every body now simulated: the same shapes (sharing
     /// their geometry), pose, velocities, motion type, mass and inertia, damping, gravity and
-    /// allowed motion, asleep where the body is; the same gravity, solver passes, solve mode and
+    /// allowed motion, sleep delay, asleep where the body is; the same gravity, solver passes, solve mode and
     /// substeps; and a pair filter with this world's layer matrix. Triggers are left out (they
     /// push nothing), and so is everything the game does between steps: no moves, forces or
     /// callbacks. Step it <see cref="StepsPerFixedStep"/> times a fixed step, each
@@ -62,6 +62,8 @@ public sealed partial class PhysicsSystem
                 to.AngularVelocity = from.AngularVelocity;
             }
             to.Damping = from.Damping;
+            to.DeactivationTime = from.DeactivationTime;
+            to.DeactivationThreshold = from.DeactivationThreshold;
             to.AffectedByGravity = from.AffectedByGravity;
             to.AllowedMotion = from.AllowedMotion;
             to.Friction = from.Friction;

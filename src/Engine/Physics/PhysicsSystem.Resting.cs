@@ -27,7 +27,7 @@ public sealed partial class PhysicsSystem
         if (e.Parked || e.IsStatic || e.Motion != MotionType.Kinematic || e.Moving) return;
         var jb = e.Body;
         if (!jb.Velocity.Equals(JVector.Zero) || !jb.AngularVelocity.Equals(JVector.Zero)) return;
-        jb.MotionType = MotionType.Static;
+        SetMotionType(e, MotionType.Static);
         e.Parked = true;
         // Alone in its group now: asleep at once rather than at the next step.
         if (jb.Island.Bodies.Count == 1) jitter.ForceSleepIsland(jb.Island);
@@ -38,6 +38,15 @@ public sealed partial class PhysicsSystem
     {
         if (!e.Parked) return;
         e.Parked = false;
-        e.Body.MotionType = MotionType.Kinematic;
+        SetMotionType(e, MotionType.Kinematic);
+    }
+
+    /// <summary>Gives the body its motion type in the simulation and tells its shapes.</summary>
+    static void SetMotionType(BodyEntry e, MotionType motion)
+    {
+        var colliders = e.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Shape is { } s) s.OnDynamicBody = motion == MotionType.Dynamic;
+        e.Body.MotionType = motion;
     }
 }

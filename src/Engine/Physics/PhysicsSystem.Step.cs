@@ -228,7 +228,7 @@ public sealed partial class PhysicsSystem
             e.Motion = motion;
             e.Moving = false;
             e.Parked = false;
-            jb.MotionType = motion;
+            SetMotionType(e, motion);
             if (motion == MotionType.Kinematic)
             {
                 jb.Velocity = JVector.Zero;
@@ -267,6 +267,14 @@ public sealed partial class PhysicsSystem
             e.Constraints = rb.constraints;
             jb.AllowedMotion = ToMotionAxes(e.Constraints);
         }
+        if (rb.sleepDelay != e.SleepDelay) SetSleepDelay(e, rb.sleepDelay);
+    }
+
+    static void SetSleepDelay(BodyEntry e, float seconds)
+    {
+        e.SleepDelay = seconds;
+        // Not a number counts as the default; a day is as good as never.
+        e.Body.DeactivationTime = TimeSpan.FromSeconds(float.IsNaN(seconds) ? 1f : Math.Clamp(seconds, 0f, 86_400f));
     }
 
     /// <summary>Per-step damping fraction that shrinks a velocity by 1 / (1 + rate × h).</summary>

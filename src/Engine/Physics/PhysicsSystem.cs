@@ -252,6 +252,16 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (component is Collider c && c.creationOrder == 0) c.creationOrder = nextColliderOrder++;
     }
 
+    /// <summary>The shapes of the object's colliders take its new layer.</summary>
+    void IWorldSystem.LayerChanged(SceneObject obj)
+    {
+        scratchColliders.Clear();
+        obj.GetComponents(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].entry?.Shape is { } shape) shape.Layer = obj.Layer;
+        scratchColliders.Clear();
+    }
+
     void IWorldSystem.ComponentDestroyed(Component component)
     {
         if (component is Collider c) MarkDirty(c);

@@ -27,6 +27,12 @@ public sealed class RigidBody : Component
     public bool useGravity = true;
     public bool isKinematic;
 
+    /// <summary>Seconds the body has to stay nearly still (below about 0.3 units and radians a
+    /// second) before it may fall asleep, with everything it rests on or against: a group sleeps
+    /// once each of its bodies has waited its own delay. Zero or less: it may sleep the moment it
+    /// is still.</summary>
+    public float sleepDelay = 1f;
+
     /// <summary>World axes the body may not move along or turn about.</summary>
     public RigidBodyConstraints constraints;
 

@@ -37,6 +37,12 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>Stagger between the elements of one group, seconds (halved for small groups).</summary>
     public float defaultColorDelay = 0.1f;
 
+    /// <summary>Seconds a released element has to lie nearly still before its heap may sleep
+    /// (bodies wait a second unless told otherwise). Rubble comes down by the thousand, and every
+    /// late brick that lands on a heap already lying wakes it whole: a heap gone still again rests
+    /// half a second sooner. Pieces still sliding or flying are held no sooner than before.</summary>
+    public float rubbleSleepDelay = 0.5f;
+
     /// <summary>The standing buildings, in registration order.</summary>
     public List<Building> buildings = new();
 
@@ -139,6 +145,7 @@ public sealed class BuildingManager : Singleton<BuildingManager>
         var element = rBody.Transform;
         element.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         rBody.isKinematic = false;
+        rBody.sleepDelay = rubbleSleepDelay;
         rBody.AddExplosionForce(force, pushCentre, 10f, 1f, ForceMode.Impulse);
         // A brick's look may hang under its body. It keeps the materials of its part of the
         // building (wall, window, roof) until its darkening begins; the rubble takes over then.

@@ -27,6 +27,31 @@ public class PhysicsBodyTests
         Assert.Equal(0, physics.AwakeBodyCount);
     }
 
+    [Theory]
+    // A box set down on the ground is still from the start: it sleeps once its delay has passed,
+    // whether the delay was given before the body was made or while it waited.
+    [InlineData(0.25f, false)]
+    [InlineData(0.25f, true)]
+    [InlineData(1f, false)]
+    [InlineData(2f, true)]
+    public void AStillBodySleepsAfterItsSleepDelay(float delay, bool givenWhileWaiting)
+    {
+        var (world, _, host) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        if (!givenWhileWaiting) box.sleepDelay = delay;
+        host.StepPhysics();
+        box.sleepDelay = delay;
+        float dt = world.Clock.FixedDeltaTime;
+        int steps = 1;
+        while (!box.IsSleeping && steps < 400)
+        {
+            host.StepPhysics();
+            steps++;
+        }
+        Assert.InRange(steps * dt, delay - 0.05f, delay + 0.25f);
+    }
+
     [Fact]
     public void KinematicBodyFollowsMovePositionPushesAndThenSleeps()
     {

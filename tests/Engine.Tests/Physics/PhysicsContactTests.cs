@@ -103,6 +103,24 @@ public class PhysicsContactTests
         Assert.Empty(groundLog.Collisions);
     }
 
+    [Theory]
+    // A box falls a little on one layer and is then put on the other: the floor answers for the new one.
+    [InlineData(TestLayers.Block, TestLayers.Piece, true)]
+    [InlineData(TestLayers.Piece, TestLayers.Block, false)]
+    public void ALayerChangedInFlightRulesFromTheNextStep(int first, int then, bool fallsThrough)
+    {
+        var (world, physics, host) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 2f, 0f));
+        box.SceneObject.Layer = first;
+        physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Floor);
+        host.StepPhysics();
+        Assert.True(box.IsSimulated);
+        box.SceneObject.Layer = then;
+        PhysicsScene.Run(host, 1.5f);
+        Assert.Equal(fallsThrough, box.Transform.Position.Y < -1f);
+    }
+
     [Fact]
     public void ThrowingHandlerIsLoggedAndTheOtherSideStillHearsIt()
     {

@@ -26,6 +26,7 @@ public class PlainCopyTests
         thrown.Velocity = new Vector3(-2f, 3f, 0f);
         // Touches nothing on the way down: thrown and spun, it must end exactly where the system puts it.
         var ghost = PhysicsScene.Box(world, new Vector3(6f, 2f, 0f));
+        ghost.sleepDelay = 0.25f;
         ghost.SceneObject.Layer = TestLayers.Piece;
         ghost.Velocity = new Vector3(1f, 2f, 0f);
         ghost.AngularVelocity = new Vector3(0f, 5f, 1f);
@@ -52,6 +53,7 @@ public class PlainCopyTests
             Assert.Equal(bodies[i].Mass, copied[i].Mass);
             Assert.Equal(bodies[i].Damping, copied[i].Damping);
             Assert.Equal(bodies[i].Velocity, copied[i].Velocity);
+            Assert.Equal(bodies[i].DeactivationTime, copied[i].DeactivationTime);
         }
 
         int fixedSteps = 60;
