@@ -38,10 +38,11 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     public float defaultColorDelay = 0.1f;
 
     /// <summary>Seconds a released element has to lie nearly still before its heap may sleep
-    /// (bodies wait a second unless told otherwise). Rubble comes down by the thousand, and every
-    /// late brick that lands on a heap already lying wakes it whole: a heap gone still again rests
-    /// half a second sooner. Pieces still sliding or flying are held no sooner than before.</summary>
-    public float rubbleSleepDelay = 0.5f;
+    /// (1, as every body, unless a level asks for sooner). Rubble comes down by the thousand, and
+    /// every late brick that lands on a heap already lying wakes it whole; a shorter wait rests a
+    /// heap gone still again sooner, but it also changes how heaps settle and so how a game plays
+    /// out, so the towns keep the second.</summary>
+    public float rubbleSleepDelay = 1f;
 
     /// <summary>The standing buildings, in registration order.</summary>
     public List<Building> buildings = new();
