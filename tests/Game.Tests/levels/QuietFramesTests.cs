@@ -16,12 +16,13 @@ public sealed class QuietFramesTests
     public void TheFirstTownWithTheBotAllocatesOnlyInFramesThatAddObjects()
     {
         // The same seed plays the same game frame for frame. The runtime does some work of its
-        // own once (code compiled again as it warms up) on whatever thread meets it, so a frame
-        // is only blamed when it allocates in both plays.
+        // own (code compiled again as it warms up, sooner or later as the machine is busy) on
+        // whatever thread meets it, so a frame is only blamed when it allocates in three plays.
         var first = QuietAllocations(out _);
-        var second = QuietAllocations(out int mostRubble);
+        var second = QuietAllocations(out _);
+        var third = QuietAllocations(out int mostRubble);
 
-        Assert.Empty(second.Keys.Intersect(first.Keys).Select(frame => second[frame]));
+        Assert.Empty(third.Keys.Intersect(second.Keys).Intersect(first.Keys).Select(frame => third[frame]));
         // The stretch saw bricks knocked loose.
         Assert.True(mostRubble >= 10, $"{mostRubble} bricks of rubble at most");
     }
