@@ -47,7 +47,9 @@ public sealed class Routine
     /// <summary>Ends the routine where it stands; no code after its current wait runs.</summary>
     public void Stop()
     {
-        if (!IsRunning) return;
+        // A handle that never ran (no body) may still be linked to its owner: let it go too, so
+        // stopping all of an owner's routines always ends.
+        if (!IsRunning) { Unlink(); return; }
         IsRunning = false;
         body = null;
         outer?.Clear();

@@ -90,6 +90,22 @@ public class RoutineTests
     }
 
     [Fact]
+    public async Task StoppingAllEndsWithAHandleThatNeverRanAmongThem()
+    {
+        var (world, host, owner) = Setup();
+        var log = new List<string>();
+        var running = owner.StartRoutine(Record(log, world, null, 5));
+        var empty = owner.StartRoutine(null!);
+        Assert.False(empty.IsRunning);
+        // Off the game's thread, so a stop that never ends fails here instead of hanging the run.
+        var stopping = Task.Run(owner.StopAllRoutines);
+        Assert.Same(stopping, await Task.WhenAny(stopping, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.False(running.IsRunning);
+        host.Step();
+        Assert.Equal(["begin@0"], log);
+    }
+
+    [Fact]
     public void DestroyingTheOwnerEndsItsRoutines()
     {
         var (world, host, owner) = Setup();
