@@ -191,8 +191,7 @@ public class FloatingTextTests
     public void ManagerTemplateCopiesSpawnUnderTheCopysOwnParent()
     {
         _ = new World(new WorldOptions { EchoErrors = false });
-        var registry = new Engine.Levels.TemplateRegistry();
-        GameTemplates.RegisterAll(registry);
+        var registry = GameContent.CreateRegistry();
         var manager = World.Current.Instantiate(registry.Get("FloatingTextManager")).GetComponent<FloatingTextManager>()!;
 
         manager.StartRoutine(manager.ShowFloatingSprite(Start, FloatingSpriteType.Unstoppable));

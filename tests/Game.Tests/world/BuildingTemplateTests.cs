@@ -11,14 +11,7 @@ using BerryBrute.Game.Town;
 
 public class BuildingTemplateTests
 {
-    static readonly TemplateRegistry registry = Registry();
-
-    static TemplateRegistry Registry()
-    {
-        var r = new TemplateRegistry();
-        GameTemplates.RegisterAll(r);
-        return r;
-    }
+    static readonly TemplateRegistry registry = GameContent.CreateRegistry();
 
     public static TheoryData<string> Buildings => new(["Cottage", "House", "Shop", "Townhouse", "Apartments", "Tower", "Brick House", "Brick Warehouse"]);
 

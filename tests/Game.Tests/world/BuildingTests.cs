@@ -184,8 +184,7 @@ public class BuildingTests
     [Fact]
     public void TheGamePanelShowsTheNumberOfStandingBuildings()
     {
-        var registry = new Engine.Levels.TemplateRegistry();
-        Content.GameTemplates.RegisterAll(registry);
+        var registry = Content.GameContent.CreateRegistry();
         var canvas = town.world.Instantiate(registry.Get("Canvas"));
         var panel = canvas.Transform.Find("Game Panel")!.SceneObject.GetComponent<GamePanel>()!;
         var menus = new SceneObject("Menus");

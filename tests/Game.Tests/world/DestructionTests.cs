@@ -14,14 +14,7 @@ using BerryBrute.Game.Town;
 /// manager happens to stand.</summary>
 public class DestructionTests
 {
-    static readonly TemplateRegistry registry = Registry();
-
-    static TemplateRegistry Registry()
-    {
-        var r = new TemplateRegistry();
-        GameTemplates.RegisterAll(r);
-        return r;
-    }
+    static readonly TemplateRegistry registry = GameContent.CreateRegistry();
 
     // Far from the building manager at the origin: more than its push reaches.
     static readonly Vector3 Site = new(30f, 0f, 30f);
