@@ -13,7 +13,7 @@ public static class Haptics
     /// <summary>Plays one pulse of <paramref name="kind"/> (on the desktop: counts it).</summary>
     public static void Pulse(HapticKind kind)
     {
-        if (!Enum.IsDefined(kind)) throw new ArgumentOutOfRangeException(nameof(kind));
+        if ((uint)kind > (uint)HapticKind.Selection) throw new ArgumentOutOfRangeException(nameof(kind));
         if (World.HasCurrent) World.Current.Count(PulseCounter);
     }
 }

@@ -8,8 +8,10 @@ using System.Globalization;
 /// covers the hits and the rubble falling, tumbling and settling (bodies, contact lists and
 /// groups readied at the load), the meals (flights and refills begun again), the shakes, the
 /// bullets and their trails taken from their pool, the bushes a rule shows, the damage numbers
-/// going. Frames that add objects (the floating texts, a building's bricks) may allocate.
+/// going. Frames that add objects (the floating texts, a building's bricks) may allocate. It runs
+/// on its own: its collections would hold up the other tests, and their work would blur its count.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class QuietFramesTests
 {
     [Fact]
@@ -18,9 +20,14 @@ public sealed class QuietFramesTests
         // The same seed plays the same game frame for frame. The runtime does some work of its
         // own (code compiled again as it warms up, sooner or later as the machine is busy) on
         // whatever thread meets it, so a frame is only blamed when it allocates in three plays.
+        // Full collections come at any moment in a long session (and in a test process shared
+        // with others); what the runtime drops in one and builds again on use (its caches of a
+        // type's details) must not be built mid-play. A thread keeps them coming meanwhile.
+        using var collections = new CollectionsMeanwhile();
         var first = QuietAllocations(out _);
         var second = QuietAllocations(out _);
         var third = QuietAllocations(out int mostRubble);
+        Assert.True(collections.Seen > 100, $"{collections.Seen} full collections during the plays");
 
         Assert.Empty(third.Keys.Intersect(second.Keys).Intersect(first.Keys).Select(frame => third[frame]));
         // The stretch saw bricks knocked loose.
@@ -47,5 +54,34 @@ public sealed class QuietFramesTests
             mostRubble = Math.Max(mostRubble, level.Buildings.RubbleCount);
         }
         return allocating;
+    }
+
+    /// <summary>A thread that runs a full collection every few milliseconds until disposed.</summary>
+    sealed class CollectionsMeanwhile : IDisposable
+    {
+        readonly Thread thread;
+        readonly int startCount = GC.CollectionCount(2);
+        volatile bool stop;
+
+        public CollectionsMeanwhile()
+        {
+            thread = new Thread(() =>
+            {
+                while (!stop)
+                {
+                    GC.Collect();
+                    Thread.Sleep(2);
+                }
+            }) { IsBackground = true, Name = "collects meanwhile" };
+            thread.Start();
+        }
+
+        public int Seen => GC.CollectionCount(2) - startCount;
+
+        public void Dispose()
+        {
+            stop = true;
+            thread.Join();
+        }
     }
 }
