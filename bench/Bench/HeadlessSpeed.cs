@@ -3,6 +3,7 @@ namespace BerryBrute.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using BerryBrute.App;
+using BerryBrute.Engine;
 using BerryBrute.Engine.Physics;
 using BerryBrute.Game.Content;
 
@@ -30,7 +31,7 @@ public static class HeadlessSpeed
         public (int, int)? Iterations { get; init; }
     }
 
-    public sealed record LevelRun(int Level, double GameSeconds, double WallSeconds, double CpuSeconds, double LoadSeconds, string Summary)
+    public sealed record LevelRun(int Level, double GameSeconds, double WallSeconds, double CpuSeconds, double LoadSeconds, string Summary, string Phases)
     {
         public double TimesRealTime => GameSeconds / WallSeconds;
         public double Cores => CpuSeconds / WallSeconds;
@@ -52,6 +53,7 @@ public static class HeadlessSpeed
         {
             ok &= Line(output, $"speed-level-{run.Level}", run.TimesRealTime, "x real time", ">=", TargetTimesRealTime,
                 $"{run.GameSeconds:0} s of play in {run.WallSeconds:0.00} s, {run.Cores:0.00} cores, load {run.LoadSeconds:0.00} s; {run.Summary}");
+            output.WriteLine($"  level {run.Level}, ms a frame: {run.Phases}");
         }
         return ok ? 0 : 1;
     }
@@ -110,11 +112,12 @@ public static class HeadlessSpeed
                 }
                 double cpu0 = ProcessCpu.OwnSeconds();
                 double start = run.World.Clock.ElapsedTime;
+                run.World.PhaseTimes.Clear();
                 var wall = Stopwatch.StartNew();
                 while (!run.LimitReached) run.Step();
                 wall.Stop();
                 double cpu = ProcessCpu.OwnSeconds() - cpu0;
-                yield return new LevelRun(level, run.World.Clock.ElapsedTime - start, wall.Elapsed.TotalSeconds, cpu, load.Elapsed.TotalSeconds, RunReport.Of(run).Summary());
+                yield return new LevelRun(level, run.World.Clock.ElapsedTime - start, wall.Elapsed.TotalSeconds, cpu, load.Elapsed.TotalSeconds, RunReport.Of(run).Summary(), PhaseSplit(run.World.PhaseTimes));
                 PhysicsSystem.Of(run.World)?.Dispose();
             }
             finally
@@ -122,6 +125,18 @@ public static class HeadlessSpeed
                 Directory.Delete(data, recursive: true);
             }
         }
+    }
+
+    /// <summary>The mean time a frame of each phase that took any, e.g. "physics 0.412, update 0.051".</summary>
+    public static string PhaseSplit(FramePhaseTimes times)
+    {
+        var parts = new List<string>();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            double ms = times.MeanMs(phase);
+            if (ms >= 0.0005) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{phase.ToString().ToLowerInvariant()} {ms:0.000}"));
+        }
+        return string.Join(", ", parts);
     }
 
     static int BuildCount(string levelsFolder)

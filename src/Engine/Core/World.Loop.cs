@@ -31,6 +31,9 @@ public sealed partial class World
     /// <summary>CPU time of every frame this world has run (see <see cref="FrameTimeStats"/>).</summary>
     public FrameTimeStats FrameTimes { get; } = new();
 
+    /// <summary>Where the time of this world's frames goes, phase by phase.</summary>
+    public FramePhaseTimes PhaseTimes { get; } = new();
+
     long frameStartTicks, frameExcludedTicks;
 
     /// <summary>Leaves <paramref name="ticks"/> (<see cref="System.Diagnostics.Stopwatch"/> ticks)
@@ -51,6 +54,7 @@ public sealed partial class World
         MakeCurrent();
         frameStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         frameExcludedTicks = 0;
+        PhaseTimes.BeginFrame(frameStartTicks);
         InFrame = true;
         var clock = Clock;
         float dt = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, clock.MaximumDeltaTime);
@@ -64,13 +68,15 @@ public sealed partial class World
 
         if (Paused)
         {
-            if (Rendering) RunSystems(SystemStep.Render);
+            PhaseTimes.End(FramePhase.Events);
+            if (Rendering) RenderPhase();
             FinishFrame();
             return;
         }
 
         // 2. Physics steps.
         RunStarts();
+        PhaseTimes.End(FramePhase.Events);
         fixedAccumulator += dt;
         int steps = 0;
         while (fixedAccumulator >= clock.FixedDeltaTime - 1e-9 && steps < MaxFixedStepsPerFrame)
@@ -85,24 +91,30 @@ public sealed partial class World
                 var b = fixedUpdaters[i];
                 if (b.started && b.IsActiveAndEnabled) Guard(FixedUpdateHook, b);
             }
+            PhaseTimes.End(FramePhase.FixedUpdate);
             RunSystems(SystemStep.FixedStep);
+            PhaseTimes.End(FramePhase.Physics);
             clock.InFixedStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
         // 3. Per-frame hooks.
         RunStarts();
+        PhaseTimes.End(FramePhase.Events);
         for (int i = 0; i < updaters.Count; i++)
         {
             var b = updaters[i];
             if (b.started && b.IsActiveAndEnabled) Guard(UpdateHook, b);
         }
+        PhaseTimes.End(FramePhase.Update);
 
         // 4. Routines waiting a frame or some seconds.
         Routines.ResumeAfterUpdate();
+        PhaseTimes.End(FramePhase.Routines);
 
         // 4b. Engine work that follows the game's per-frame work: animation.
         RunSystems(SystemStep.AfterUpdate);
+        PhaseTimes.End(FramePhase.Animation);
 
         // 5. After all per-frame work.
         for (int i = 0; i < lateUpdaters.Count; i++)
@@ -110,11 +122,19 @@ public sealed partial class World
             var b = lateUpdaters[i];
             if (b.started && b.IsActiveAndEnabled) Guard(LateUpdateHook, b);
         }
+        PhaseTimes.End(FramePhase.LateUpdate);
 
         // 6. Rendering.
-        if (Rendering) RunSystems(SystemStep.Render);
+        if (Rendering) RenderPhase();
 
         FinishFrame();
+    }
+
+    void RenderPhase()
+    {
+        long excludedBefore = frameExcludedTicks;
+        RunSystems(SystemStep.Render);
+        PhaseTimes.End(FramePhase.Render, frameExcludedTicks - excludedBefore);
     }
 
     // 7. End of frame.
@@ -128,6 +148,8 @@ public sealed partial class World
         Routines.DropFinished();
         InFrame = false;
         Scenes.ProcessPending();
+        PhaseTimes.End(FramePhase.EndOfFrame);
+        PhaseTimes.EndFrame();
         FrameTimes.Record(System.Diagnostics.Stopwatch.GetTimestamp() - frameStartTicks - frameExcludedTicks);
     }
 

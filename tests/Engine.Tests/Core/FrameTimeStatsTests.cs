@@ -49,6 +49,41 @@ public class FrameTimeStatsTests
         Assert.Equal(7, world.FrameTimes.Count);
     }
 
+    [Theory]
+    [InlineData(FramePhase.FixedUpdate)]
+    [InlineData(FramePhase.Update)]
+    [InlineData(FramePhase.LateUpdate)]
+    public void EachPhaseIsTimedOnItsOwn(FramePhase slow)
+    {
+        var world = new World(new WorldOptions { EchoErrors = false });
+        world.CreateObject("sleeper").AddComponent<Sleeper>().phase = slow;
+        // Each frame of 0.02 s takes one fixed step, so every hook runs once a frame.
+        for (int i = 0; i < 4; i++) world.Frame(0.02f);
+
+        var times = world.PhaseTimes;
+        Assert.Equal(4, times.Frames);
+        Assert.InRange(times.LastMs(slow), 9.0, 1000.0);
+        Assert.InRange(times.MeanMs(slow), 9.0, 1000.0);
+        foreach (var other in Enum.GetValues<FramePhase>())
+            if (other != slow) Assert.InRange(times.MeanMs(other), 0.0, 5.0);
+        // All the phases together are the frame.
+        double sum = Enum.GetValues<FramePhase>().Sum(times.LastMs);
+        Assert.InRange(sum, world.FrameTimes.LastMs - 0.5, world.FrameTimes.LastMs + 0.5);
+
+        times.Clear();
+        Assert.Equal(0, times.Frames);
+        Assert.Equal(0, times.TotalMs(slow));
+    }
+
+    sealed class Sleeper : Behaviour
+    {
+        public FramePhase phase;
+
+        protected internal override void FixedUpdate() { if (phase == FramePhase.FixedUpdate) Thread.Sleep(10); }
+        protected internal override void Update() { if (phase == FramePhase.Update) Thread.Sleep(10); }
+        protected internal override void LateUpdate() { if (phase == FramePhase.LateUpdate) Thread.Sleep(10); }
+    }
+
     sealed class Waiter : Behaviour
     {
         public int sleepMs, excludeMs;
