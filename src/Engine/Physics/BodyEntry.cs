@@ -56,6 +56,10 @@ internal sealed class BodyEntry
 
     /// <summary>A kinematic body at rest, held as a fixed body of the simulation.</summary>
     public bool Parked;
+
+    /// <summary>A kinematic body that stopped moving this step: it is held fixed after the next
+    /// step, which finds what it moved into touching it while it can still wake them.</summary>
+    public bool Stopping;
     public Vector3 MoveTargetPosition;
     public Quaternion MoveTargetRotation = Quaternion.Identity;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,8 +13,8 @@ public sealed partial class PhysicsSystem
 {
     // Sized up front so that the first contacts of play do not grow them.
     readonly List<PendingContact> pendingContacts = new(64);
-    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersNow = new(64);
-    Dictionary<ulong, (ColliderEntry A, ColliderEntry B)> triggersBefore = new(64);
+    Dictionary<ulong, TriggerPair> triggersNow = new(64);
+    Dictionary<ulong, TriggerPair> triggersBefore = new(64);
     readonly Collision collision = new();
     // Trigger overlaps found by the narrow phase, which runs on worker threads in a threaded step.
     readonly List<(ColliderEntry A, ColliderEntry B)> triggerTouches = new(64);
@@ -70,7 +71,7 @@ public sealed partial class PhysicsSystem
         {
             var (a, b) = triggerTouches[i];
             ulong key = PairKey(a.Id, b.Id);
-            if (!triggersNow.TryAdd(key, (a, b)) || triggersBefore.ContainsKey(key)) continue;
+            if (!triggersNow.TryAdd(key, new TriggerPair(a, b)) || triggersBefore.ContainsKey(key)) continue;
             var pa = a.Owner?.Body.Position ?? JVector.Zero;
             var pb = b.Owner?.Body.Position ?? JVector.Zero;
             pendingContacts.Add(new PendingContact(a, a.Id, b, b.Id, true, JitterConvert.ToV(pa + pb) * 0.5f, Vector3.Zero, Vector3.Zero, Vector3.Zero));
@@ -80,20 +81,36 @@ public sealed partial class PhysicsSystem
 
     static ulong PairKey(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
 
-    /// <summary>Overlaps seen this step become the ones to compare the next step with. A pair
-    /// whose bodies both rest is not tested by the simulation, so it is kept as it was.</summary>
+    /// <summary>Overlaps seen this step become the ones to compare the next step with. The
+    /// simulation tests no pair whose bodies both rest, nor, in the first step after a body wakes,
+    /// that body's pairs (it joins the moving ones during that step): such a pair untested is kept
+    /// as it was, so waking inside a trigger is no new entry.</summary>
     void EndTriggerStep()
     {
         foreach (var pair in triggersBefore)
         {
             if (triggersNow.ContainsKey(pair.Key)) continue;
-            var (a, b) = pair.Value;
+            var (a, b) = (pair.Value.A, pair.Value.B);
             if (a.Owner is not { } oa || b.Owner is not { } ob || PairKey(a.Id, b.Id) != pair.Key) continue;
-            if (oa.Body.IsActive || ob.Body.IsActive) continue;
+            if ((oa.Body.IsActive || ob.Body.IsActive) && !pair.Value.Resting) continue;
             triggersNow[pair.Key] = pair.Value;
         }
         (triggersBefore, triggersNow) = (triggersNow, triggersBefore);
         triggersNow.Clear();
+        foreach (ulong key in triggersBefore.Keys)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggersBefore, key);
+            pair.Resting = pair.A.Owner is { } oa && pair.B.Owner is { } ob && !oa.Body.IsActive && !ob.Body.IsActive;
+        }
+    }
+
+    /// <summary>Two colliders that overlap, a trigger among them; whether both bodies rested at
+    /// the end of the step that last saw or kept the overlap.</summary>
+    struct TriggerPair(ColliderEntry a, ColliderEntry b)
+    {
+        public readonly ColliderEntry A = a;
+        public readonly ColliderEntry B = b;
+        public bool Resting;
     }
 
     void DeliverContacts()

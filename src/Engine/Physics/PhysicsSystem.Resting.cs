@@ -12,6 +12,7 @@ public sealed partial class PhysicsSystem
     {
         if (e.IsStatic) return;
         e.Moving = false;
+        e.Stopping = false;
         if (!e.Parked) jitter.ForceSleepIsland(e.Body.Island);
         if (e.Motion == MotionType.Kinematic) Park(e);
     }

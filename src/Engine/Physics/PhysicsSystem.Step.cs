@@ -227,6 +227,7 @@ public sealed partial class PhysicsSystem
         {
             e.Motion = motion;
             e.Moving = false;
+            e.Stopping = false;
             e.Parked = false;
             SetMotionType(e, motion);
             if (motion == MotionType.Kinematic)
@@ -307,6 +308,7 @@ public sealed partial class PhysicsSystem
                 var current = JitterConvert.ToQ(jb.Orientation);
                 var spin = AngularVelocityBetween(current, targetRotation, dt);
                 e.Moving = true;
+                e.Stopping = false;
                 e.MoveTargetPosition = targetPosition;
                 e.MoveTargetRotation = targetRotation;
                 // A move to where the body already is leaves a resting body fixed and asleep.
@@ -324,6 +326,13 @@ public sealed partial class PhysicsSystem
             {
                 e.Moving = false;
                 if (!e.Parked) jb.Velocity = jb.AngularVelocity = JVector.Zero;
+                // Contacts are found at the start of a step, so what the last move ran into is
+                // found in this one: the body is held fixed only after it.
+                e.Stopping = true;
+            }
+            else if (e.Stopping)
+            {
+                e.Stopping = false;
                 // At rest again: held fixed, so what it stopped against can sleep apart from it.
                 Park(e);
             }

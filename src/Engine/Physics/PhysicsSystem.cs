@@ -8,7 +8,7 @@ namespace BerryBrute.Engine.Physics;
 /// <summary>
 /// The physics of one world, simulated by Jitter2. Each fixed step it makes and removes the
 /// bodies of components that were enabled or disabled, pushes moved transforms, kinematic moves
-/// and forces into the simulation, steps it (in pieces of at most 1/60 s), writes the poses of
+/// and forces into the simulation, steps it (in pieces of at most 0.02 s), writes the poses of
 /// moving bodies back into their transforms, then delivers the contacts and trigger overlaps that
 /// began, to every behaviour on both objects. Queries (<see cref="OverlapSphere"/>,
 /// <see cref="OverlapCapsule"/>, <see cref="Raycast"/>) see the bodies as of the last step.
@@ -21,8 +21,10 @@ namespace BerryBrute.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
-    /// <summary>Longest single simulation step, seconds; longer fixed steps are cut into equal pieces.</summary>
-    public const float MaxStepSeconds = 1f / 60f;
+    /// <summary>Longest single simulation step, seconds; longer fixed steps are cut into equal
+    /// pieces. The usual fixed step of 0.02 s is simulated whole: cut in two pieces (at 1/60 s),
+    /// rubble cost twice as much while heaps settled no better.</summary>
+    public const float MaxStepSeconds = 1f / 50f;
 
     JWorld jitter;
     readonly ContactFilter filter;
@@ -174,10 +176,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>
     /// False (the default): a fixed step longer than <see cref="MaxStepSeconds"/> is simulated as
     /// that many whole steps, each finding contacts anew. True: contacts are found once per fixed
-    /// step, which is then solved in as many substeps of the same length. A crowded step costs
-    /// less (contacts are found half as often at the usual 0.02 s), but a fast body goes twice as
-    /// far between looks, so it sinks deeper into what it hits before it is stopped, and a fast,
-    /// thin one can pass through a thin wall or trigger.
+    /// step, which is then solved in as many substeps of the same length (no difference at the
+    /// usual 0.02 s, stepped whole). A long step costs less, but a fast body goes further between
+    /// looks, so it sinks deeper into what it hits before it is stopped, and a fast, thin one can
+    /// pass through a thin wall or trigger.
     /// </summary>
     public bool SolveInSubsteps { get; set; }
 

@@ -321,7 +321,8 @@ public class PhysicsBodyTests
         }
         host.StepPhysics();
         Assert.False(pusher.IsSleeping);
-        if (how == "velocity") PhysicsScene.Run(host, 0.5f);
+        // The pushed box, asleep, takes a step or two to be found touching and to wake itself.
+        if (how != "wake") PhysicsScene.Run(host, 0.5f);
         if (how != "wake") Assert.True(pushed.Transform.Position.X > 1.3f, $"{how}: pushed box at {pushed.Transform.Position}");
 
         if (how == "velocity") pusher.Velocity = Vector3.Zero;
