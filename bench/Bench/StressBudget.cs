@@ -27,7 +27,7 @@ public static class StressBudget
     public const double TargetRatio = 1.5;
     public const double TargetScaling = 4.5;
 
-    sealed record Result(int Fragments, int Released, int People, int BulletsSeen, int AwakeAtStart, int AwakeAtEnd, int PlainAwakeAtEnd, double Game, double Plain, int FixedSteps);
+    sealed record Result(int Fragments, int Released, int People, int BulletsSeen, int AwakeAtStart, int AwakeAtEnd, int PlainAwakeAtEnd, double Game, double Plain, int FixedSteps, string Phases);
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -57,9 +57,13 @@ public static class StressBudget
         return ok ? 0 : 1;
     }
 
-    static bool Report(TextWriter output, string name, Result r) =>
-        HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
+    static bool Report(TextWriter output, string name, Result r)
+    {
+        bool ok = HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
             $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
+        output.WriteLine($"  {name}, the game's ms a frame: {r.Phases}");
+        return ok;
+    }
 
     /// <summary>
     /// Kills blocks until <paramref name="release"/> bricks are thrown down, the same share in
@@ -142,6 +146,7 @@ public static class StressBudget
             int bulletsSeen = 0;
             long target = world.Clock.FixedStepCount + fixedSteps;
             var watch = new Stopwatch();
+            world.PhaseTimes.Clear();
             while (world.Clock.FixedStepCount < target)
             {
                 watch.Start();
@@ -154,7 +159,7 @@ public static class StressBudget
             }
             var people = new List<PeopleAgent>();
             world.FindObjectsOfType(people);
-            var result = new Result(fragments, released, people.Count, bulletsSeen, awake, physics.AwakeBodyCount, plainAwake, watch.Elapsed.TotalSeconds, plain, fixedSteps);
+            var result = new Result(fragments, released, people.Count, bulletsSeen, awake, physics.AwakeBodyCount, plainAwake, watch.Elapsed.TotalSeconds, plain, fixedSteps, HeadlessSpeed.PhaseSplit(world.PhaseTimes));
             physics.Dispose();
             return result;
         }
