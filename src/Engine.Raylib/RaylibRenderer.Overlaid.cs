@@ -68,6 +68,5 @@ public sealed partial class RaylibRenderer
         SceneDrawCalls++;
         OverlaidDrawCalls++;
         calls.Direct();
-        HandOver(gpu.TriangleCount * batch.Count);
     }
 }

@@ -73,31 +73,8 @@ public sealed partial class RaylibRenderer
         vignettedScene.Unload();
     }
 
-    // Scene triangles sent since OpenGL was last told to start on what it has.
-    int trianglesHeld;
-
-    /// <summary>
-    /// Hands the scene to OpenGL in parts of about this many triangles as it is drawn (0: all at
-    /// once, when the frame is done). Software OpenGL fills the picture on its own threads only
-    /// once it is told to start, and every triangle passes through the game's thread first; handed
-    /// over in parts, one part is filled in while the next is sent, instead of all the filling
-    /// waiting for all the sending. Each part costs the filling threads another round over the
-    /// picture's tiles, so parts should not be small.
-    /// </summary>
-    public int HandOverTriangles { get; set; }
-
-    void HandOver(int triangles)
-    {
-        if (HandOverTriangles <= 0) return;
-        trianglesHeld += triangles;
-        if (trianglesHeld < HandOverTriangles) return;
-        GlFlush.Now();
-        trianglesHeld = 0;
-    }
-
     unsafe void DrawScene(EngineCamera camera, int width, int height)
     {
-        trianglesHeld = 0;
         float aspect = (float)width / height;
         batcher.Collect(world, camera, aspect);
         meshes.BeginFrame();
@@ -161,7 +138,6 @@ public sealed partial class RaylibRenderer
                 DrawMeshInstanced(gpu, scene.Material, instances, batch.Count);
             SceneDrawCalls++;
             calls.Direct();
-            HandOver(gpu.TriangleCount * batch.Count);
         }
         if (depthWrites)
         {

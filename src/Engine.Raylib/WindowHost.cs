@@ -23,10 +23,6 @@ public sealed class WindowHost : IDisposable
     int playbackWidth, playbackHeight;
     bool closed;
 
-    /// <summary>Scene triangles software OpenGL is handed at a time (see
-    /// <see cref="RaylibRenderer.HandOverTriangles"/>): a town's frame goes over in five to ten parts.</summary>
-    public const int SoftwareHandOverTriangles = 5000;
-
     /// <summary>3D scale picked on software OpenGL when the options leave it to the host.</summary>
     public const float SoftwareRenderScale = 1f;
 
@@ -42,7 +38,6 @@ public sealed class WindowHost : IDisposable
             // A graphics card works apart from the processor anyway (its driver queues frames);
             // software OpenGL only overlaps the game's update when the frame is shown late.
             PresentLate = software,
-            HandOverTriangles = software ? SoftwareHandOverTriangles : 0,
         };
         Input = new RaylibInput();
         // No sound card: the mixer keeps counting its voices and the game plays on in silence.
