@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace BerryBrute.Engine.Raylib;
 
 /// <summary>
-/// Draws the live particles of every active particle system as camera-facing quads and every
+/// Draws the live particles of every active particle system as camera-facing quads (flat
+/// squares, or soft round blots through <c>softTexture</c>, as each system's look asks) and every
 /// active trail as a ribbon of triangles, from <see cref="ParticleSimulation"/>'s registry (no
 /// scene search). Vertices go into raylib's vertex batch, so all particles of a frame usually
 /// share one draw call. Call inside the renderer's 3D mode, after the opaque scene, with the
@@ -25,7 +26,7 @@ public static class ParticleDrawer
         return simulation is not null && (simulation.Systems.Length > 0 || simulation.Trails.Length > 0);
     }
 
-    internal static void Draw(World world, DrawCallCounter calls, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
+    internal static void Draw(World world, DrawCallCounter calls, uint softTexture, Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp)
     {
         var simulation = world.GetSystem<ParticleSimulation>();
         if (simulation is null) return;
@@ -38,9 +39,23 @@ public static class ParticleDrawer
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
-        for (int s = 0; s < systems.Length; s++) DrawSystem(systems[s], calls, cameraRight, cameraUp);
+        // The squares and the trails share the plain texture; the soft blots come in a batch of
+        // their own.
+        bool anySoft = false;
+        for (int s = 0; s < systems.Length; s++)
+        {
+            if (systems[s].look == ParticleLook.Soft) anySoft = true;
+            else DrawSystem(systems[s], calls, cameraRight, cameraUp, soft: false);
+        }
         double now = world.Clock.TimeAsDouble;
         for (int t = 0; t < trails.Length; t++) DrawTrail(trails[t], calls, cameraPosition, now);
+        if (anySoft && softTexture != 0)
+        {
+            calls.Flush();
+            Rlgl.SetTexture(softTexture);
+            for (int s = 0; s < systems.Length; s++)
+                if (systems[s].look == ParticleLook.Soft) DrawSystem(systems[s], calls, cameraRight, cameraUp, soft: true);
+        }
 
         calls.Flush();
         Rlgl.SetTexture(0);
@@ -48,7 +63,7 @@ public static class ParticleDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void DrawSystem(ParticleSystem system, DrawCallCounter calls, Vector3 right, Vector3 up)
+    static void DrawSystem(ParticleSystem system, DrawCallCounter calls, Vector3 right, Vector3 up, bool soft)
     {
         var particles = system.Particles;
         int i = 0;
@@ -65,10 +80,20 @@ public static class ParticleDrawer
                 SetColor(c);
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
-                Vertex(p.Position - r - u);
-                Vertex(p.Position + r - u);
-                Vertex(p.Position + r + u);
-                Vertex(p.Position - r + u);
+                if (soft)
+                {
+                    Rlgl.TexCoord2f(0f, 1f); Vertex(p.Position - r - u);
+                    Rlgl.TexCoord2f(1f, 1f); Vertex(p.Position + r - u);
+                    Rlgl.TexCoord2f(1f, 0f); Vertex(p.Position + r + u);
+                    Rlgl.TexCoord2f(0f, 0f); Vertex(p.Position - r + u);
+                }
+                else
+                {
+                    Vertex(p.Position - r - u);
+                    Vertex(p.Position + r - u);
+                    Vertex(p.Position + r + u);
+                    Vertex(p.Position - r + u);
+                }
             }
             Rlgl.End();
         }

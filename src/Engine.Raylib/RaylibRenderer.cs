@@ -210,6 +210,7 @@ public sealed partial class RaylibRenderer : IScreenCapture, IDisposable
         UnloadSceneShader();
         UnloadShader(presentShader);
         UnloadShader(worldShader);
+        if (softParticle.Id != 0) UnloadTexture(softParticle);
         UnloadScaledTarget();
         calls.Dispose();
     }

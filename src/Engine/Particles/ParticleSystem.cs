@@ -79,6 +79,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Most particles alive at once.</summary>
     [LevelRange(0, 100_000)] public int maxParticles = 256;
 
+    /// <summary>How each particle is drawn.</summary>
+    public ParticleLook look = ParticleLook.Square;
+
     [NonSerialized] Particle[] particles = [];
     [NonSerialized] int count;
     [NonSerialized] bool playing;

@@ -71,6 +71,7 @@ public static class ParticleEffects
         dust.shape = EmissionShape.Sphere;
         dust.shapeRadius = 0.9f;
         dust.sizeOverLifetime = Curve.EaseInOut(0f, 0.7f, 1f, 1.8f);
+        dust.look = ParticleLook.Soft;
         FadeOut(dust, 1f);
 
         Chips(Child(root, "Chips"), count: 14, speed: 7f);
@@ -103,6 +104,7 @@ public static class ParticleEffects
         cloud.shapeAngle = 80f;
         cloud.shapeRadius = 2.5f;
         cloud.sizeOverLifetime = Curve.EaseInOut(0f, 0.6f, 1f, 1.7f);
+        cloud.look = ParticleLook.Soft;
         FadeOut(cloud, 1f);
 
         var plume = Child(root, "Plume");
@@ -123,6 +125,7 @@ public static class ParticleEffects
         plume.shapeAngle = 20f;
         plume.shapeRadius = 1.2f;
         plume.sizeOverLifetime = Curve.EaseInOut(0f, 0.8f, 1f, 1.6f);
+        plume.look = ParticleLook.Soft;
         FadeOut(plume, 0.9f);
 
         Chips(Child(root, "Chips"), count: 30, speed: 10f);
@@ -185,6 +188,7 @@ public static class ParticleEffects
         flash.startColor = new Color(1f, 0.97f, 0.8f);
         flash.shapeRadius = 0f;
         flash.sizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.3f);
+        flash.look = ParticleLook.Soft;
         FadeOut(flash);
     }
 
