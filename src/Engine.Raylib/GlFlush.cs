@@ -11,8 +11,6 @@ internal static unsafe class GlFlush
 {
     static readonly delegate* unmanaged<void> flush = Find();
 
-    public static bool Available => flush != null;
-
     public static void Now()
     {
         if (flush != null) flush();
