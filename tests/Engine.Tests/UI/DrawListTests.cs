@@ -115,12 +115,11 @@ public class DrawListTests
 
         Play(16);
         counts.downs = counts.drags = counts.ups = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
         Play(64);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
         Assert.Equal((8, 48, 8), (counts.downs, counts.drags, counts.ups));
+        // A second stretch when the first allocated: the runtime's own work (code compiled in
+        // the background, under a loaded test run) can land on this thread once, a leak twice.
+        Assert.Equal(0, SteadyAllocation.Measure(() => Play(64)));
     }
 
     sealed class EventCounter : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
