@@ -15,6 +15,10 @@ public static class GameLayers
     public const int Bullet = 7;
     public const int Ragdoll = 8;
 
+    /// <summary>A building once demolished into its standing bricks: its own box stays, to be
+    /// found and punched, but the creature no longer bumps into it; the bricks are its walls.</summary>
+    public const int Ruin = 9;
+
     /// <summary>Gives <paramref name="world"/>'s layers the game's names.</summary>
     public static void Declare(World world)
     {
@@ -27,5 +31,6 @@ public static class GameLayers
         names.SetName(Ground, nameof(Ground));
         names.SetName(Bullet, nameof(Bullet));
         names.SetName(Ragdoll, nameof(Ragdoll));
+        names.SetName(Ruin, nameof(Ruin));
     }
 }

@@ -56,6 +56,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>A bush higher than this above the creature (on a roof) is left to its building.</summary>
     public float seekHeight = 1.5f;
 
+    /// <summary>Punch reach below which the bot takes a demolished building from its low sides.</summary>
+    const float ShortReach = 1f;
+
     // A cell's key is its lower corner: aim at the middle of the nearest column's cell.
     static readonly Vector2 CellCentre = new(0.5f, 0.5f);
 
@@ -268,7 +271,12 @@ public sealed class AutoplayBot : Behaviour
     {
         if (building.elementsCreated && building.columns.Count > 0)
         {
-            building.columns.CheckColumn(here, attackRadius, out var key);
+            // Reach is measured to a column's key, its cell's lower corner: with a short reach
+            // (the gloves give none beyond the one unit) a column of the high X or high Z wall
+            // can only be reached from inside, so the bot works from the low sides inward.
+            Vector2 key;
+            if (attackRadius < ShortReach) key = building.columns.ClosestLowEdgePoint(here);
+            else building.columns.CheckColumn(here, attackRadius, out key);
             return key + CellCentre;
         }
         var p = building.Transform.Position;

@@ -176,6 +176,35 @@ public partial class Building
             return best;
         }
 
+        /// <summary>The standing key nearest to <paramref name="point"/> among those on the low X
+        /// or low Z edge of the standing columns (whose X is the smallest of any standing key's,
+        /// or whose Z is): the columns whose key, a cell's lower corner, lies on the side open to
+        /// the outside. The first created among equals; the zero vector when no column stands.
+        /// O(columns).</summary>
+        public Vector2 ClosestLowEdgePoint(Vector2 point)
+        {
+            float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
+            for (int i = 0; i < order.Count; i++)
+            {
+                minX = MathF.Min(minX, order[i].X);
+                minZ = MathF.Min(minZ, order[i].Y);
+            }
+            var best = Vector2.Zero;
+            float bestDistance = float.PositiveInfinity;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var key = order[i];
+                if (key.X != minX && key.Y != minZ) continue;
+                float d = Vector2.Distance(point, key);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = key;
+                }
+            }
+            return best;
+        }
+
         /// <summary>The key of the cell that holds <paramref name="pos"/>: (floor(x), floor(z)).</summary>
         // Adding 0 turns a floor of -0 into +0, so both zeros make one key.
         public Vector2 GetFinalPosition(Vector3 pos) => new(MathF.Floor(pos.X) + 0f, MathF.Floor(pos.Z) + 0f);

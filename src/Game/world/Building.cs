@@ -155,6 +155,8 @@ public partial class Building : Damageable
         {
             elementsCreated = true;
             fractureObject.Shatter();
+            // The standing bricks are the walls now (see BuildingManager).
+            SceneObject.Layer = GameLayers.Ruin;
             // Bricks knocked loose cast a shadow while they fly and tumble.
             if (fractureObject.FragmentRoot is { } fragments) fragments.AddComponent<BlobShadow>().perChild = true;
             var found = new List<RigidBody>();

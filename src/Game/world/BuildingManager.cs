@@ -63,11 +63,17 @@ public sealed class BuildingManager : Singleton<BuildingManager>
     /// <summary>The building count as last shown.</summary>
     public string CountText => countText;
 
-    /// <summary>Loose bricks fall through the buildings' own colliders, which stay to be punched.</summary>
+    /// <summary>Loose bricks fall through the buildings' own colliders, which stay to be punched;
+    /// so does the creature through a demolished one's, which its standing bricks wall in. Its far
+    /// walls' columns are within the reach the gloves give (measured to a column's lower corner)
+    /// only from inside: blocked by the box, a creature with gloves could lose every near column
+    /// and be left with a building it could never hit.</summary>
     protected override void OnCreate()
     {
         base.OnCreate();
         Physics.IgnoreLayerCollision(GameLayers.Building, GameLayers.Fragment);
+        Physics.IgnoreLayerCollision(GameLayers.Ruin, GameLayers.Fragment);
+        Physics.IgnoreLayerCollision(GameLayers.Ruin, GameLayers.Player);
     }
 
     public void AddBuilding(Building b)

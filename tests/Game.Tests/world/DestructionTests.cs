@@ -31,10 +31,13 @@ public class DestructionTests
         var town = new TownLevel();
         if (physics)
         {
-            // Physics arrives after the manager here: its rule that loose bricks pass through the
-            // buildings' own boxes is given again, as a level with physics from the start has it.
+            // Physics arrives after the manager here: its rules that loose bricks pass through the
+            // buildings' own boxes, and the creature through a demolished one's, are given again,
+            // as a level with physics from the start has them.
             PhysicsSystem.Install(town.world);
             Physics.IgnoreLayerCollision(GameLayers.Building, GameLayers.Fragment);
+            Physics.IgnoreLayerCollision(GameLayers.Ruin, GameLayers.Fragment);
+            Physics.IgnoreLayerCollision(GameLayers.Ruin, GameLayers.Player);
         }
         Assert.True(registry.TryGetAsset(GameTemplates.Rubble, out var rubble));
         town.manager.elementMaterial = (Material)rubble!;
@@ -98,6 +101,35 @@ public class DestructionTests
     }
 
     public static TheoryData<string> PushCases => new(["hit", "death"]);
+
+    /// <summary>Whole, a building's box keeps the creature out; demolished, its standing bricks
+    /// are its walls and the creature may step in where they are gone, to reach columns that
+    /// the reach, measured to a column's lower corner, only gives from inside.</summary>
+    [Fact]
+    public void TheCreatureStepsIntoADemolishedBuildingButNotIntoAWholeOne()
+    {
+        var (town, building) = Demolished("House", physics: true);
+        var middle = building.fractureObject!.layout!.Bounds.Center + Site;
+
+        // A body of the creature's layer left inside the hollow, clear of the walls and roof.
+        var probe = town.world.CreateObject("Probe");
+        probe.Layer = GameLayers.Player;
+        probe.Transform.Position = middle;
+        probe.AddComponent<SphereCollider>().radius = 0.3f;
+        probe.AddComponent<RigidBody>().useGravity = false;
+        town.host.StepPhysics(30);
+        Assert.True(Vector3.Distance(middle, probe.Transform.Position) < 0.05f, $"pushed out of the ruin to {probe.Transform.Position}");
+
+        // The same inside a whole building of the same kind: its box pushes the body out.
+        var whole = town.world.Instantiate(registry.Get("House"), Site + new Vector3(-20f, 0f, 0f), Quaternion.Identity, null);
+        town.host.Step();
+        var wholeMiddle = middle + new Vector3(-20f, 0f, 0f);
+        probe.Transform.Position = wholeMiddle;
+        town.host.StepPhysics(30);
+        Assert.True(Vector3.Distance(wholeMiddle, probe.Transform.Position) > 0.5f, $"left inside the whole building at {probe.Transform.Position}");
+        Assert.Equal(GameLayers.Building, whole.Layer);
+        Assert.Equal(GameLayers.Ruin, building.SceneObject.Layer);
+    }
 
     [Theory]
     [MemberData(nameof(PushCases))]
