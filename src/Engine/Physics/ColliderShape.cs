@@ -14,6 +14,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         Entry = entry;
         Layer = entry.Collider.SceneObject.Layer;
+        PlainBox = inner is BoxShape;
     }
 
     public ColliderEntry Entry { get; }
@@ -26,4 +27,8 @@ internal sealed class ColliderShape : TransformedShape
     /// system with every change of the body's motion type, so that the broad phase's pair filter,
     /// asked about every pair it holds at every step, reads it here instead of on the body.</summary>
     public bool OnDynamicBody;
+
+    /// <summary>Whether this is a box only turned and moved in its body, not scaled: set by the
+    /// physics system whenever it places the shape. Two such shapes meet by separating axes.</summary>
+    public bool PlainBox;
 }

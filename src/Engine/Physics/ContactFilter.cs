@@ -1,17 +1,17 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace BerryBrute.Engine.Physics;
 
 /// <summary>
-/// The physics world's pair filters: the layer collision matrix before shapes are tested, and
-/// triggers after: a pair with a trigger in it is recorded as an overlap and never becomes a
-/// contact, so nothing is pushed. Called during a step, on worker threads too when the step is
-/// threaded: they only read (layers, motion types), and overlaps are recorded under a lock.
+/// The physics world's pair filter: the layer collision matrix, and the test of the pair
+/// itself (see <see cref="Filter(IDynamicTreeProxy, IDynamicTreeProxy)"/>): a pair with a
+/// trigger in it is recorded as an overlap and never becomes a contact, so nothing is pushed. Called during a step, on worker threads too when the step is
+/// threaded: they only read (layers, motion types), contacts go in as the simulation lets
+/// threads add them, and overlaps are recorded under a lock.
 /// </summary>
-internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
 {
     /// <summary>
     /// The broad phase's first cut: it keeps no pair of shapes of one body, and none of two
@@ -41,21 +41,23 @@ internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter, I
     /// resting bodies (a heap of rubble asleep on the ground or against bricks still waiting) is
     /// turned away first, as the simulation would turn it away next. The layers are the shapes'
     /// own copies of their objects' layers (<see cref="ColliderShape.Layer"/>), so a pair is
-    /// judged without leaving its two shapes.
+    /// judged without leaving its two shapes. A pair that may touch is then tested here, by
+    /// <see cref="ContactFinder"/>, and turned away, so the simulation never runs its own test:
+    /// contacts go into the pair's arbiter, a trigger's overlaps to the trigger bookkeeping.
     /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (Closed) return false;
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         if (!a.RigidBody.Data.IsActive && !b.RigidBody.Data.IsActive) return false;
-        return system.LayersCollide(a.Layer, b.Layer);
-    }
-
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
-        if (!a.Entry.Collider.isTrigger && !b.Entry.Collider.isTrigger) return true;
-        system.OnTriggerTouch(a.Entry, b.Entry);
+        if (!system.LayersCollide(a.Layer, b.Layer)) return false;
+        if (a.Entry.Collider.isTrigger || b.Entry.Collider.isTrigger)
+        {
+            TransformedShape first = a, second = b;
+            if (ContactFinder.Overlapping(ref first, a.PlainBox, ref second, b.PlainBox))
+                system.OnTriggerTouch(((ColliderShape)first).Entry, ((ColliderShape)second).Entry);
+        }
+        else ContactFinder.Find(system.Jitter, a, a.PlainBox, b, b.PlainBox);
         return false;
     }
 }

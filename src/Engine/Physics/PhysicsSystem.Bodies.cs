@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -306,6 +307,7 @@ public sealed partial class PhysicsSystem
             origin = inputs.RelativePosition + Vector3.Transform(origin, inputs.RelativeRotation);
             var orientation = Quaternion.Normalize(inputs.RelativeRotation * shapeRotation);
             ce.Shape.Transformation = JitterConvert.RotationScale(orientation, placementScale);
+            ce.Shape.PlainBox = ce.Base is BoxShape && placementScale == Vector3.One;
             ce.Origin = origin;
             single = origin;
             count++;

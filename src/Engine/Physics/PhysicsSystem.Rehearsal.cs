@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
         if (Interlocked.Exchange(ref rehearsed, 1) != 0) return;
         using var world = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
         world.DynamicTree.Filter = ContactFilter.KeepsPair;
+        world.BroadPhaseFilter = new BoxPairs(world);
         AddBox(world, new JVector(0f, -0.5f, 0f), new JVector(40f, 1f, 40f), MotionType.Static);
         for (int i = 0; i < 16; i++)
             AddBox(world, new JVector(-3f, 0.25f + i / 4 * 0.5f, -1f + i % 4 * 0.5f), new JVector(0.5f), MotionType.Static);
@@ -38,6 +39,17 @@ public sealed partial class PhysicsSystem
                 if (i % 4 != 3) world.Step(0.01f, multiThread: true);
                 else StepAlone(world, 0.01f);
             }
+        }
+    }
+
+    /// <summary>Finds the rehearsal's contacts the way play does: all its shapes are plain boxes.</summary>
+    sealed class BoxPairs(JWorld world) : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not TransformedShape a || proxyB is not TransformedShape b) return true;
+            ContactFinder.Find(world, a, true, b, true);
+            return false;
         }
     }
 

@@ -58,7 +58,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         var simulation = new JWorld { SolveMode = solveMode };
         simulation.DynamicTree.Filter = ContactFilter.KeepsPair;
         simulation.BroadPhaseFilter = filter;
-        simulation.NarrowPhaseFilter = filter;
         return simulation;
     }
 
