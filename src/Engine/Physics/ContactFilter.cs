@@ -7,9 +7,10 @@ namespace BerryBrute.Engine.Physics;
 /// <summary>
 /// The physics world's pair filter: the layer collision matrix, and the test of the pair
 /// itself (see <see cref="Filter(IDynamicTreeProxy, IDynamicTreeProxy)"/>): a pair with a
-/// trigger in it is recorded as an overlap and never becomes a contact, so nothing is pushed. Called during a step, on worker threads too when the step is
-/// threaded: they only read (layers, motion types), contacts go in as the simulation lets
-/// threads add them, and overlaps are recorded under a lock.
+/// trigger in it is recorded as an overlap and never becomes a contact, so nothing is pushed.
+/// Called during a step, on worker threads too when the step is threaded: they only read
+/// (layers, motion types), contacts go in as the simulation lets threads add them, and overlaps
+/// are recorded under a lock.
 /// </summary>
 internal sealed class ContactFilter(PhysicsSystem system) : IBroadPhaseFilter
 {

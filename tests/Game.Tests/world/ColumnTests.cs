@@ -123,6 +123,27 @@ public class ColumnTests
         Assert.Equal(Vector2.Zero, new Building.Column().ClosestPoint(new Vector2(9, 9)));
     }
 
+    /// <summary>A ring of walls from (0, 0) to (3, 2): from beyond the high-X wall the nearest
+    /// column there is out of a short reach, and the nearest on the low sides is given instead;
+    /// once the low-X wall is gone, the next keys in count as the low side.</summary>
+    [Fact]
+    public void TheNearestColumnOnTheLowSidesIsTheOneOpenToTheOutside()
+    {
+        var column = new Building.Column();
+        for (int x = 0; x <= 3; x++)
+            for (int z = 0; z <= 2; z++)
+                if (x == 0 || x == 3 || z == 0 || z == 2) Fill(column, x, z, 1);
+
+        var beyondHighX = new Vector2(4.3f, 1.5f);
+        Assert.Equal(new Vector2(3, 1), column.ClosestPoint(beyondHighX));
+        Assert.Equal(new Vector2(3, 0), column.ClosestLowEdgePoint(beyondHighX));
+        Assert.Equal(new Vector2(0, 1), column.ClosestLowEdgePoint(new Vector2(-0.3f, 1.4f)));
+
+        for (int z = 0; z <= 2; z++) Assert.True(column.DidFall(new Vector2(0, z), out _));
+        Assert.Equal(new Vector2(1, 2), column.ClosestLowEdgePoint(new Vector2(-0.3f, 2.4f)));
+        Assert.Equal(Vector2.Zero, new Building.Column().ClosestLowEdgePoint(new Vector2(9, 9)));
+    }
+
     [Fact]
     public void AFallenColumnIsGivenOutOnceAndTheRestStaysInOrder()
     {
