@@ -24,10 +24,6 @@ internal readonly struct BoxPose(in JVector centre, in JVector axisX, in JVector
     public JVector Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     public float Extent(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
-
-    /// <summary>Half the box's width along the unit direction <paramref name="d"/>.</summary>
-    public float Radius(in JVector d) =>
-        Half.X * MathF.Abs(JVector.Dot(AxisX, d)) + Half.Y * MathF.Abs(JVector.Dot(AxisY, d)) + Half.Z * MathF.Abs(JVector.Dot(AxisZ, d));
 }
 
 /// <summary>

@@ -33,8 +33,8 @@ internal static class ContactFinder
         ref var dataB = ref bodyB.Data;
         if (boxA && boxB && a.OriginalShape is BoxShape shapeA && b.OriginalShape is BoxShape shapeB)
         {
-            var poseA = BoxPose.InBody(dataA.Orientation, dataA.Position, a.Transformation, a.Translation, shapeA.Size * 0.5f);
-            var poseB = BoxPose.InBody(dataB.Orientation, dataB.Position, b.Transformation, b.Translation, shapeB.Size * 0.5f);
+            var poseA = Pose(a, shapeA);
+            var poseB = Pose(b, shapeB);
             Span<JVector> onA = stackalloc JVector[BoxContacts.MaxPoints];
             Span<JVector> onB = stackalloc JVector[BoxContacts.MaxPoints];
             int count = BoxContacts.Collide(poseA, poseB, onA, onB, out var normal);
@@ -61,11 +61,16 @@ internal static class ContactFinder
         ref var dataA = ref a.RigidBody.Data;
         ref var dataB = ref b.RigidBody.Data;
         if (boxA && boxB && a.OriginalShape is BoxShape shapeA && b.OriginalShape is BoxShape shapeB)
-            return BoxContacts.Overlap(
-                BoxPose.InBody(dataA.Orientation, dataA.Position, a.Transformation, a.Translation, shapeA.Size * 0.5f),
-                BoxPose.InBody(dataB.Orientation, dataB.Position, b.Transformation, b.Translation, shapeB.Size * 0.5f));
+            return BoxContacts.Overlap(Pose(a, shapeA), Pose(b, shapeB));
         return NarrowPhase.MprEpa(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position,
             out _, out _, out _, out _, epaThreshold: float.PositiveInfinity);
+    }
+
+    /// <summary>Where <paramref name="shape"/>, a plain <paramref name="box"/>, stands now.</summary>
+    static BoxPose Pose(TransformedShape shape, BoxShape box)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        return BoxPose.InBody(data.Orientation, data.Position, shape.Transformation, shape.Translation, box.Size * 0.5f);
     }
 
     /// <summary>Puts the pair in the simulation's order (it keys a pair's contacts by its shapes
