@@ -328,8 +328,7 @@ public sealed partial class PhysicsSystem
         }
         e.CentreOfMass = centre;
         var jb = e.Body;
-        jb.Orientation = JitterConvert.ToJ(rot);
-        jb.Position = JitterConvert.ToJ(pos + Vector3.Transform(centre, rot));
+        Place(jb, pos + Vector3.Transform(centre, rot), rot);
         e.LastPosition = pos;
         e.LastRotation = rot;
         e.Stamp = e.Transform.ChangeStamp;

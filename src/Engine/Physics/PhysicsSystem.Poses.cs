@@ -106,11 +106,45 @@ public sealed partial class PhysicsSystem
     /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
     void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
     {
-        var jb = e.Body;
-        jb.Orientation = JitterConvert.ToJ(rot);
-        jb.Position = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+        Place(e.Body, pos + Vector3.Transform(e.CentreOfMass, rot), rot);
         e.LastPosition = pos;
         e.LastRotation = rot;
+    }
+
+    /// <summary>A move game code asked for (a body walked or set by hand): a body already there
+    /// stays as it is, keeping its contacts and its sleep. People standing still are moved to
+    /// where they stand at every step, and each such move cost the broad phase a fresh insertion
+    /// and the body its contacts.</summary>
+    void MoveTo(BodyEntry e, Vector3 pos, Quaternion rot)
+    {
+        ref var data = ref e.Body.Data;
+        var centre = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+        if (Near(data.Position, centre) && Near(data.Orientation, JitterConvert.ToJ(rot)))
+        {
+            e.LastPosition = pos;
+            e.LastRotation = rot;
+            return;
+        }
+        Teleport(e, pos, rot);
+    }
+
+    /// <summary>Within a few float steps of each other: a difference no move could mean.</summary>
+    static bool Near(in JVector a, in JVector b) =>
+        (a - b).LengthSquared() <= SameSpot * SameSpot * (1f + a.LengthSquared());
+
+    static bool Near(in JQuaternion a, in JQuaternion b) =>
+        MathF.Abs(a.X - b.X) <= SameSpot && MathF.Abs(a.Y - b.Y) <= SameSpot
+        && MathF.Abs(a.Z - b.Z) <= SameSpot && MathF.Abs(a.W - b.W) <= SameSpot;
+
+    const float SameSpot = 1e-6f;
+
+    /// <summary>Moves a body in one go: the turn is written into its data and the position set
+    /// through the simulation, whose one update then brings its broad-phase box, world inertia
+    /// and contacts up to date for both (setting each through the simulation did that twice).</summary>
+    static void Place(Jitter2.Dynamics.RigidBody jb, Vector3 centre, Quaternion rot)
+    {
+        jb.Data.Orientation = JitterConvert.ToJ(rot);
+        jb.Position = JitterConvert.ToJ(centre);
     }
 
     /// <summary>Writes the poses of the bodies that were awake before or after the step into their
@@ -169,7 +203,7 @@ public sealed partial class PhysicsSystem
     internal void SyncPose(BodyEntry e)
     {
         ReadPose(e, out var pos, out var rot);
-        Teleport(e, pos, rot);
+        MoveTo(e, pos, rot);
         e.Stamp = e.Transform.ChangeStamp;
         e.Moving = false;
     }

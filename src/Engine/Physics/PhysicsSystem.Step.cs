@@ -338,7 +338,7 @@ public sealed partial class PhysicsSystem
             }
             return;
         }
-        if (move) Teleport(e, targetPosition, targetRotation);
+        if (move) MoveTo(e, targetPosition, targetRotation);
         if (rb.hasPendingForces)
         {
             float inverseMass = 1f / e.Mass;
