@@ -9,7 +9,8 @@ using BerryBrute.Game.People;
 /// <summary>
 /// One person's marker on the screen: hidden while the person is on the screen, otherwise at the
 /// screen's edge on the line from the centre toward the person (mirrored when the person is
-/// behind the camera), kept 70 pixels inside every edge. Placed after all per-frame work.
+/// behind the camera), kept 70 pixels inside every edge. Placed after all per-frame work,
+/// and not at all in a world nobody sees (<see cref="World.Unseen"/>).
 /// </summary>
 public sealed class EnemyIndicator : Behaviour
 {
@@ -47,7 +48,8 @@ public sealed class EnemyIndicator : Behaviour
     {
         var enemy = enemyTransform;
         var camera = mainCamera;
-        if (enemy is null || enemy.SceneObject.IsDestroyed || camera is null || !Alive(camera) || World is not { } world) return;
+        // A marker is only seen: a world nobody sees (headless) leaves it where it is.
+        if (enemy is null || enemy.SceneObject.IsDestroyed || camera is null || !Alive(camera) || World is not { Unseen: false } world) return;
         var screen = camera.WorldToScreenPoint(enemy.Position);
         if (MathF.Abs(screen.Z) < 8f * float.Epsilon) return;
         var point = Place(new Vector2(screen.X, screen.Y), screen.Z, world.Screen.Width, world.Screen.Height, out bool onScreen);

@@ -10,7 +10,8 @@ using BerryBrute.Engine.Rendering;
 /// fades to <see cref="fadedAlpha"/> and comes back when the view is clear. Only this prop's own
 /// meshes change: while faded they show see-through copies of their materials, made when the
 /// prop starts; clear, they show the shared ones again. Buildings are not props. Runs after every
-/// other per-frame step, once the camera has moved. O(1) a frame, no allocation.
+/// other per-frame step, once the camera has moved; not at all in a world nobody sees
+/// (<see cref="World.Unseen"/>). O(1) a frame, no allocation.
 /// </summary>
 public sealed class PropFade : Behaviour
 {
@@ -55,6 +56,8 @@ public sealed class PropFade : Behaviour
 
     protected override void LateUpdate()
     {
+        // Only the look changes: a world nobody sees (headless) leaves it.
+        if (World!.Unseen) return;
         float target = HidesTheView() ? fadedAlpha : 1f;
         if (alpha == target) return;
         float step = fadeSpeed * Time.DeltaTime;
