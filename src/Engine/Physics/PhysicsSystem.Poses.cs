@@ -106,7 +106,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
     void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
     {
-        Place(e.Body, pos + Vector3.Transform(e.CentreOfMass, rot), rot);
+        SetPose(e.Body, pos + Vector3.Transform(e.CentreOfMass, rot), rot);
         e.LastPosition = pos;
         e.LastRotation = rot;
     }
@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Moves a body in one go: the turn is written into its data and the position set
     /// through the simulation, whose one update then brings its broad-phase box, world inertia
     /// and contacts up to date for both (setting each through the simulation did that twice).</summary>
-    static void Place(Jitter2.Dynamics.RigidBody jb, Vector3 centre, Quaternion rot)
+    static void SetPose(Jitter2.Dynamics.RigidBody jb, Vector3 centre, Quaternion rot)
     {
         jb.Data.Orientation = JitterConvert.ToJ(rot);
         jb.Position = JitterConvert.ToJ(centre);
