@@ -328,7 +328,7 @@ public sealed partial class PhysicsSystem
         }
         e.CentreOfMass = centre;
         var jb = e.Body;
-        SetPose(jb, pos + Vector3.Transform(centre, rot), rot);
+        SetPose(jb, JitterConvert.ToJ(pos + Vector3.Transform(centre, rot)), JitterConvert.ToJ(rot));
         e.LastPosition = pos;
         e.LastRotation = rot;
         e.Stamp = e.Transform.ChangeStamp;

@@ -106,7 +106,17 @@ public sealed partial class PhysicsSystem
     /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
     void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
     {
-        SetPose(e.Body, pos + Vector3.Transform(e.CentreOfMass, rot), rot);
+        var centre = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+        var turn = JitterConvert.ToJ(rot);
+        if (KeepsItsBoxes(e.Body, centre, turn))
+        {
+            // Nothing touches it and no shape's box changes (a trigger ball spinning about its
+            // centre, as a berry bush does at every step): the broad phase has nothing to learn.
+            ref var data = ref e.Body.Data;
+            data.Position = centre;
+            data.Orientation = turn;
+        }
+        else SetPose(e.Body, centre, turn);
         e.LastPosition = pos;
         e.LastRotation = rot;
     }
@@ -141,10 +151,26 @@ public sealed partial class PhysicsSystem
     /// <summary>Moves a body in one go: the turn is written into its data and the position set
     /// through the simulation, whose one update then brings its broad-phase box, world inertia
     /// and contacts up to date for both (setting each through the simulation did that twice).</summary>
-    static void SetPose(Jitter2.Dynamics.RigidBody jb, Vector3 centre, Quaternion rot)
+    static void SetPose(Jitter2.Dynamics.RigidBody jb, in JVector centre, in JQuaternion rot)
     {
-        jb.Data.Orientation = JitterConvert.ToJ(rot);
-        jb.Position = JitterConvert.ToJ(centre);
+        jb.Data.Orientation = rot;
+        jb.Position = centre;
+    }
+
+    /// <summary>Whether the body is in contact with nothing and each of its shapes would have
+    /// the box it has now at the pose (<paramref name="centre"/>, <paramref name="rot"/>).</summary>
+    static bool KeepsItsBoxes(Jitter2.Dynamics.RigidBody jb, in JVector centre, in JQuaternion rot)
+    {
+        var shapes = jb.Shapes;
+        if (shapes.Count == 0 || jb.Contacts.Count != 0) return false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.CalculateBoundingBox(rot, centre, out var box);
+            var now = shape.WorldBoundingBox;
+            if (!Near(box.Min, now.Min) || !Near(box.Max, now.Max)) return false;
+        }
+        return true;
     }
 
     /// <summary>Writes the poses of the bodies that were awake before or after the step into their

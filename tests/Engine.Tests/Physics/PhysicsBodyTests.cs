@@ -53,6 +53,29 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void ABodyMovedToWhereItLiesSleepsOn()
+    {
+        var (world, _, host) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var box = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f));
+        PhysicsScene.Run(host, 2f);
+        Assert.True(box.IsSleeping);
+        var rest = box.Position;
+        for (int i = 0; i < 50; i++)
+        {
+            box.MovePosition(box.Position); // as a walker standing still does at every step
+            host.StepPhysics();
+        }
+        Assert.True(box.IsSleeping);
+        Assert.Equal(rest, box.Position);
+
+        box.MovePosition(box.Position + new Vector3(1f, 0f, 0f)); // a real move wakes it and takes it there
+        host.StepPhysics();
+        Assert.False(box.IsSleeping);
+        Assert.Equal(rest.X + 1f, box.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void KinematicBodyFollowsMovePositionPushesAndThenSleeps()
     {
         var (world, _, host) = PhysicsScene.Create();

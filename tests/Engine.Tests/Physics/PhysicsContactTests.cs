@@ -67,6 +67,61 @@ public class PhysicsContactTests
         Assert.Empty(zoneLog.Collisions);
     }
 
+    sealed class Spin : Behaviour
+    {
+        public float degreesPerSecond = 90f;
+        protected internal override void Update() =>
+            Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
+    }
+
+    [Theory]
+    // A ball turning about its centre keeps its place in the broad phase; a box off the turning
+    // axis is carried round, and what it reaches changes.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATriggerTurnedEveryFrameStillSeesWhatComesAndGoes(bool offAxisBox)
+    {
+        var (world, _, host) = PhysicsScene.Create();
+        var zone = world.CreateObject("Zone");
+        if (offAxisBox)
+        {
+            var box = zone.AddComponent<BoxCollider>();
+            box.size = new Vector3(1f, 1f, 1f);
+            box.center = new Vector3(3f, 0f, 0f);
+            box.isTrigger = true;
+        }
+        else
+        {
+            var ball = zone.AddComponent<SphereCollider>();
+            ball.radius = 1f;
+            ball.center = new Vector3(0f, 0.5f, 0f);
+            ball.isTrigger = true;
+        }
+        zone.AddComponent<Spin>().degreesPerSecond = offAxisBox ? 180f : 90f;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        // A still visitor where the box passes once a turn (at +X), or at the ball's side.
+        var visitor = world.CreateObject("Visitor");
+        visitor.Transform.Position = offAxisBox ? new Vector3(3f, 0f, 0f) : new Vector3(-4f, 0.5f, 0f);
+        visitor.AddComponent<SphereCollider>().radius = 0.25f;
+        var rb = visitor.AddComponent<RigidBody>();
+        rb.useGravity = false;
+
+        if (offAxisBox)
+        {
+            PhysicsScene.Run(host, 2.5f); // inside at the start, then again a turn later
+            Assert.Equal(["Visitor", "Visitor"], zoneLog.Triggers);
+            return;
+        }
+        PhysicsScene.Run(host, 1f);
+        Assert.Empty(zoneLog.Triggers);
+        for (int i = 0; i < 150; i++)
+        {
+            rb.MovePosition(new Vector3(-4f + 0.05f * i, 0.5f, 0f)); // through the turning ball and out
+            host.StepPhysics();
+        }
+        Assert.Equal(["Visitor"], zoneLog.Triggers);
+    }
+
     [Fact]
     public void WarmUpSleepsFragmentsWithoutMovingAnything()
     {
