@@ -57,7 +57,11 @@ public class FrameTimeStatsTests
     {
         var world = new World(new WorldOptions { EchoErrors = false });
         world.CreateObject("sleeper").AddComponent<Sleeper>().phase = slow;
-        // Each frame of 0.02 s takes one fixed step, so every hook runs once a frame.
+        // Each frame of 0.02 s takes one fixed step, so every hook runs once a frame. The first
+        // frame compiles the phases' code, which on a busy machine can take longer than the
+        // bound below: it is left out.
+        world.Frame(0.02f);
+        world.PhaseTimes.Clear();
         for (int i = 0; i < 4; i++) world.Frame(0.02f);
 
         var times = world.PhaseTimes;
