@@ -19,6 +19,9 @@ using BerryBrute.Game.Town;
 /// what the one quarter here does) gives the scaling: the game's cost there ÷ its cost here.
 /// <list type="bullet">
 /// <item>`--seconds S` game seconds timed (default 10; `--quick` 6).</item>
+/// <item>`--repeat N` plays each level N times, one after the other in turn (default 3), and
+/// gives the median of each figure: on a shared machine one play of either level can come out
+/// a third slower or faster than the next.</item>
 /// <item>`--level FILE` one stress level only (no scaling line).</item>
 /// </list>
 /// </summary>
@@ -32,6 +35,7 @@ public static class StressBudget
     public static int Run(string[] args, TextWriter output)
     {
         double seconds = 10;
+        int repeat = 3;
         string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,31 +43,57 @@ public static class StressBudget
             {
                 case "--quick": seconds = 6; break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--repeat": repeat = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--level": only = args[++i]; break;
                 default: output.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         string folder = Path.Combine(AppContext.BaseDirectory, "stress");
-        bool ok = true;
-        var one = Play(only ?? Path.Combine(folder, "stress.json"), 2_000, seconds, output);
-        ok &= Report(output, "stress-ratio", one);
+        var ones = new List<Result>();
+        var fours = new List<Result>();
+        for (int r = 0; r < repeat; r++)
+        {
+            ones.Add(Play(only ?? Path.Combine(folder, "stress.json"), 2_000, seconds, output));
+            if (only is null) fours.Add(Play(Path.Combine(folder, "stress-4x.json"), 4 * 2_000, seconds, output));
+        }
+        bool ok = Report(output, "stress-ratio", ones);
         if (only is null)
         {
-            var four = Play(Path.Combine(folder, "stress-4x.json"), 4 * 2_000, seconds, output);
-            ok &= Report(output, "stress-ratio-4x", four);
-            ok &= HeadlessSpeed.Line(output, "stress-scaling", four.Game / one.Game, "x", "<=", TargetScaling,
-                string.Create(CultureInfo.InvariantCulture, $"the game's cost at {four.Fragments} fragments ({four.Released} thrown down) ÷ at {one.Fragments} ({one.Released}); plain simulation {four.Plain / one.Plain:0.00}x"));
+            ok &= Report(output, "stress-ratio-4x", fours);
+            // Each play of the larger level against the play of the smaller one just before it.
+            var scaling = new List<double>();
+            var plainScaling = new List<double>();
+            for (int r = 0; r < repeat; r++)
+            {
+                scaling.Add(fours[r].Game / ones[r].Game);
+                plainScaling.Add(fours[r].Plain / ones[r].Plain);
+            }
+            var (one, four) = (ones[0], fours[0]);
+            ok &= HeadlessSpeed.Line(output, "stress-scaling", Median(scaling), "x", "<=", TargetScaling,
+                string.Create(CultureInfo.InvariantCulture, $"the game's cost at {four.Fragments} fragments ({four.Released} thrown down) ÷ at {one.Fragments} ({one.Released}), median of {repeat} ({Figures(scaling)}); plain simulation {Median(plainScaling):0.00}x ({Figures(plainScaling)})"));
         }
         return ok ? 0 : 1;
     }
 
-    static bool Report(TextWriter output, string name, Result r)
+    static bool Report(TextWriter output, string name, List<Result> plays)
     {
-        bool ok = HeadlessSpeed.Line(output, name, r.Game / r.Plain, "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
-            $"game {r.Game:0.000} s ÷ plain Jitter {r.Plain:0.000} s for {r.FixedSteps} fixed steps; {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
-        output.WriteLine($"  {name}, the game's ms a frame: {r.Phases}");
+        var ratios = plays.ConvertAll(p => p.Game / p.Plain);
+        var r = plays[0];
+        bool ok = HeadlessSpeed.Line(output, name, Median(ratios), "", "<=", TargetRatio, string.Create(CultureInfo.InvariantCulture,
+            $"median of {plays.Count} ({Figures(ratios)}); game {Median(plays.ConvertAll(p => p.Game)):0.000} s ÷ plain Jitter {Median(plays.ConvertAll(p => p.Plain)):0.000} s for {r.FixedSteps} fixed steps (medians); {r.Fragments} fragments, {r.Released} thrown down at once, {r.AwakeAtStart} awake then ({r.AwakeAtEnd} at the end, {r.PlainAwakeAtEnd} in the plain world), {r.People} people, up to {r.BulletsSeen} bullets in flight"));
+        output.WriteLine($"  {name}, the game's ms a frame (first play): {r.Phases}");
         return ok;
     }
+
+    static double Median(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+    }
+
+    static string Figures(List<double> values) => string.Join(", ", values.ConvertAll(v => v.ToString("0.00", CultureInfo.InvariantCulture)));
 
     /// <summary>
     /// Kills blocks until <paramref name="release"/> bricks are thrown down, the same share in
