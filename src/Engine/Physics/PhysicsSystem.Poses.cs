@@ -108,10 +108,12 @@ public sealed partial class PhysicsSystem
     {
         var centre = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
         var turn = JitterConvert.ToJ(rot);
-        if (KeepsItsBoxes(e.Body, centre, turn))
+        if (KeepsItsBoxes(e.Body, centre, turn) || SmallMoveAwake(e.Body, centre, turn))
         {
             // Nothing touches it and no shape's box changes (a trigger ball spinning about its
-            // centre, as a berry bush does at every step): the broad phase has nothing to learn.
+            // centre, as a berry bush does at every step), or an awake body takes a step (a
+            // walker): the broad phase refits every awake body's box at the end of the step
+            // anyway, and its contacts hold across a step as across any motion.
             ref var data = ref e.Body.Data;
             data.Position = centre;
             data.Orientation = turn;
@@ -156,6 +158,21 @@ public sealed partial class PhysicsSystem
         jb.Data.Orientation = rot;
         jb.Position = centre;
     }
+
+    /// <summary>Whether the body is awake and not fixed, and the pose (<paramref name="centre"/>,
+    /// <paramref name="rot"/>) lies within a walker's step of where it is.</summary>
+    static bool SmallMoveAwake(Jitter2.Dynamics.RigidBody jb, in JVector centre, in JQuaternion rot)
+    {
+        ref var data = ref jb.Data;
+        if (!data.IsActive || data.MotionType == MotionType.Static) return false;
+        if ((centre - data.Position).LengthSquared() > StepReach * StepReach) return false;
+        // |cos(half the turn)| ≥ cos(StepTurn / 2).
+        return MathF.Abs(JQuaternion.Dot(rot, data.Orientation)) >= StepTurnCos;
+    }
+
+    /// <summary>Longest move, units, and turn, radians, given to an awake body in place.</summary>
+    const float StepReach = 0.1f, StepTurn = 0.1f;
+    static readonly float StepTurnCos = MathF.Cos(StepTurn * 0.5f);
 
     /// <summary>Whether the body is in contact with nothing and each of its shapes would have
     /// the box it has now at the pose (<paramref name="centre"/>, <paramref name="rot"/>).</summary>

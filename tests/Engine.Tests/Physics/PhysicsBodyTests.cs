@@ -69,10 +69,30 @@ public class PhysicsBodyTests
         Assert.True(box.IsSleeping);
         Assert.Equal(rest, box.Position);
 
-        box.MovePosition(box.Position + new Vector3(1f, 0f, 0f)); // a real move wakes it and takes it there
+        box.MovePosition(box.Position + new Vector3(0.05f, 0f, 0f)); // a step wakes it and takes it there
         host.StepPhysics();
         Assert.False(box.IsSleeping);
-        Assert.Equal(rest.X + 1f, box.Position.X, 0.01f);
+        Assert.Equal(rest.X + 0.05f, box.Position.X, 0.01f);
+    }
+
+    [Fact]
+    public void AWalkerPushesWhatItWalksInto()
+    {
+        var (world, _, host) = PhysicsScene.Create();
+        PhysicsScene.Ground(world);
+        var walker = PhysicsScene.Box(world, new Vector3(0f, 0.5f, 0f), name: "Walker");
+        var crate = PhysicsScene.Box(world, new Vector3(2.5f, 0.5f, 0f), name: "Crate");
+        PhysicsScene.Run(host, 0.5f);
+        // Moved to a spot 4 cm on at every step, as the townspeople walk, for 2 units and more.
+        for (int i = 0; i < 75; i++)
+        {
+            walker.MovePosition(walker.Position + new Vector3(0.04f, 0f, 0f));
+            host.StepPhysics();
+        }
+        // The crate gives way ahead of the walker, which each step puts a little into it (a move
+        // is a jump, which the contact then undoes in part) but never through it.
+        Assert.True(crate.Position.X > 3f, $"the crate stayed at {crate.Position}; the walker is at {walker.Position}");
+        Assert.InRange(crate.Position.X - walker.Position.X, 0.7f, 1.05f);
     }
 
     [Fact]
