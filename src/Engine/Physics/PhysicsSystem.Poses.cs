@@ -104,16 +104,20 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Puts the body where game code put its transform, keeping its velocity.</summary>
-    void Teleport(BodyEntry e, Vector3 pos, Quaternion rot)
+    void Teleport(BodyEntry e, Vector3 pos, Quaternion rot) => Teleport(e, pos, rot, BodyCentre(e, pos, rot), JitterConvert.ToJ(rot));
+
+    /// <summary>Where the simulation holds the body (its centre of mass) for the object pose
+    /// (<paramref name="pos"/>, <paramref name="rot"/>).</summary>
+    static JVector BodyCentre(BodyEntry e, Vector3 pos, Quaternion rot) => JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
+
+    void Teleport(BodyEntry e, Vector3 pos, Quaternion rot, in JVector centre, in JQuaternion turn)
     {
-        var centre = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
-        var turn = JitterConvert.ToJ(rot);
-        if (KeepsItsBoxes(e.Body, centre, turn) || SmallMoveAwake(e.Body, centre, turn))
+        if (SmallMoveAwake(e.Body, centre, turn) || KeepsItsBoxes(e.Body, centre, turn))
         {
-            // Nothing touches it and no shape's box changes (a trigger ball spinning about its
-            // centre, as a berry bush does at every step), or an awake body takes a step (a
-            // walker): the broad phase refits every awake body's box at the end of the step
-            // anyway, and its contacts hold across a step as across any motion.
+            // An awake body takes a step (a walker), or nothing touches it and no shape's box
+            // changes (a trigger ball spinning about its centre, as a berry bush does at every
+            // step): the broad phase refits every awake body's box at the end of the step anyway,
+            // and contacts hold across a step as across any motion.
             ref var data = ref e.Body.Data;
             data.Position = centre;
             data.Orientation = turn;
@@ -130,14 +134,15 @@ public sealed partial class PhysicsSystem
     void MoveTo(BodyEntry e, Vector3 pos, Quaternion rot)
     {
         ref var data = ref e.Body.Data;
-        var centre = JitterConvert.ToJ(pos + Vector3.Transform(e.CentreOfMass, rot));
-        if (Near(data.Position, centre) && Near(data.Orientation, JitterConvert.ToJ(rot)))
+        var centre = BodyCentre(e, pos, rot);
+        var turn = JitterConvert.ToJ(rot);
+        if (Near(data.Position, centre) && Near(data.Orientation, turn))
         {
             e.LastPosition = pos;
             e.LastRotation = rot;
             return;
         }
-        Teleport(e, pos, rot);
+        Teleport(e, pos, rot, centre, turn);
     }
 
     /// <summary>Within a few float steps of each other: a difference no move could mean.</summary>
